@@ -1,0 +1,3 @@
+// Benchmarks: run with `dotnet run -c Release --project bench/Ricochet.Bench -- <name>`.
+Console.WriteLine("usage: ricochet-bench <physics>");
+return 0;
