@@ -60,6 +60,12 @@ public sealed partial class GameHost
 
     public DisplaySettings Display { get; }
 
+    /// <summary>Layer names of the project settings.</summary>
+    public LayerNames LayerNames { get; } = new();
+
+    /// <summary>Tags the project settings declare (empty: any tag is accepted).</summary>
+    public HashSet<string> DeclaredTags { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The primary pointer, sampled at the start of each frame.</summary>
     public Pointer Pointer { get; } = new();
 
