@@ -326,6 +326,11 @@ public sealed class World
                 }
 
                 s.RefreshLive();
+                if (!go.ActiveInHierarchy)
+                {
+                    // Hiding ends routines even of a disabled script.
+                    Host.Routines.StopAll(s);
+                }
             }
         }
     }
