@@ -1,0 +1,117 @@
+using System.Numerics;
+using Ricochet.Engine.Scene;
+using Ricochet.Engine.Timing;
+using Ricochet.Engine.UI;
+
+namespace Ricochet.Game.ChakramHero;
+
+/// <summary>The hero's floating health bar: fades in on a change, fades out after a while, kills the hero at zero.</summary>
+public sealed class HealthBar : Script
+{
+    public Chakram? chakram;
+    public Transform? eb;
+    public bool open;
+    public UiImage? HealthImage;
+    public float health = 10f;
+    public float currentHealth = 10f;
+    public float damage1 = 1f;
+    public float damage2 = 2f;
+    public float damage3 = 3f;
+    public float heal1 = 1f;
+    public float ratio = 1f;
+    /// <summary>Height of the bar above the hero's anchor, units.</summary>
+    public float upValue = 2f;
+    /// <summary>Scaled seconds the bar stays up after a change.</summary>
+    public float healthTimer = 2f;
+    public float cTime;
+
+    protected override void OnCreate()
+    {
+        GameObject? follow = FindWithTag("FallowC");
+        chakram = follow?.GetComponentInRoot<Chakram>();
+        chakram!.hb = this;
+        HealthImage = GetComponent<UiImage>();
+        HealthImage!.CrossFadeAlpha(0f, 0f, false);
+        eb!.GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
+    }
+
+    protected override void OnFrame()
+    {
+        Transform.Position = chakram!.mid!.Position + new Vector3(0f, upValue, 0f);
+        eb!.Position = Transform.Position;
+        if (cTime > 0f)
+        {
+            cTime -= Time.DeltaTime;
+        }
+        else
+        {
+            cTime = 0f;
+        }
+    }
+
+    public void Damage1()
+    {
+        currentHealth -= damage1;
+        Refresh();
+        cTime = healthTimer;
+        StartRoutine(WaiterH());
+    }
+
+    public void Damage2()
+    {
+        currentHealth -= damage2;
+        Refresh();
+        cTime = healthTimer;
+        StartRoutine(WaiterH());
+    }
+
+    public void Damage3()
+    {
+        currentHealth -= damage3;
+        Refresh();
+        StartRoutine(WaiterH());
+    }
+
+    public void Heal1()
+    {
+        currentHealth = Math.Clamp(currentHealth + heal1, 0f, health);
+        Refresh();
+        cTime = healthTimer;
+        StartRoutine(WaiterH());
+    }
+
+    /// <summary>Hides the bar and its frame at once.</summary>
+    public void Vanish()
+    {
+        HealthImage!.CrossFadeAlpha(0f, 0f, false);
+        eb!.GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
+    }
+
+    private void Refresh()
+    {
+        ratio = currentHealth / health;
+        HealthImage!.FillAmount = ratio;
+        if (ratio <= 0f)
+        {
+            chakram!.Death();
+        }
+    }
+
+    private IEnumerator<Wait> WaiterH()
+    {
+        if (!chakram!.fly)
+        {
+            HealthImage!.CrossFadeAlpha(1f, 0f, false);
+            eb!.GetComponent<UiImage>()!.CrossFadeAlpha(1f, 0f, false);
+            open = false;
+        }
+
+        yield return Wait.ForSeconds(healthTimer);
+        if (cTime <= 0f)
+        {
+            open = true;
+            HealthImage!.CrossFadeAlpha(0f, 0.25f, false);
+            eb!.GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0.25f, false);
+        }
+    }
+}

@@ -1,0 +1,273 @@
+using System.Globalization;
+using Ricochet.Engine.Audio;
+using Ricochet.Engine.Scene;
+using Ricochet.Engine.Timing;
+using Ricochet.Engine.UI;
+using Ricochet.Game.CameraSound;
+using Ricochet.Game.ChakramHero;
+
+namespace Ricochet.Game.Progress;
+
+/// <summary>The level controller: level flow, pause, sound switch, progress bar, praise word and the upgrade shop.</summary>
+public sealed partial class Button : Script
+{
+    public int valueW;
+    public int valueH;
+    public float gVolume = 1f;
+    /// <summary>Unscaled seconds before the touch-to-begin prompt shows.</summary>
+    public float beginTimer = 1f;
+    public GameObject? dbg;
+    public GameObject? beginTouch;
+    public GameObject[] lockIM = [];
+    public bool stop;
+    public bool hover;
+    public UiText? speedValueText;
+    public UiText? SizeValueText;
+    public UiText? goldValueText;
+    public UiText? endText;
+    public UiText? upCostText;
+    public UiText? upCostTextG;
+    public UiText? upCostTextP;
+    public CameraC? cam;
+    public GameObject? soundOn;
+    public GameObject? soundOff;
+    public GameObject? pauseButton;
+    public GameObject? hand;
+    public GameObject? startUI;
+    public GameObject? pV;
+    public GameObject? rV;
+    public GameObject? upButtonG;
+    public GameObject? unButtonGG;
+    public UiImage? sizeImage;
+    public UiImage? speedImage;
+    public UiImage? progressImage;
+    public UiImage? bossImage;
+    public EndTexts EndState;
+    public List<int> Numbers = [];
+    public List<int> LongNumbers = [];
+    public GameObject? endUI;
+    public GameObject? pauseB;
+    public GameObject? handUI;
+    public GameObject? deadUI;
+    public GameObject? chakramUI;
+    public GameObject? info1;
+    public GameObject? info2;
+    public GameObject? info3;
+    public GameObject? c1;
+    public GameObject? c2;
+    public GameObject? c3;
+    public GameObject? c4;
+    public GameObject? u0;
+    public GameObject? u1;
+    public GameObject? u2;
+    public GameObject? u3;
+    public GameObject? u4;
+    public GameObject? sk1;
+    public GameObject? sk2;
+    public GameObject? sk3;
+    public GameObject? sk4;
+    public UiText? text1;
+    public UiText? text2;
+    public GameObject? g1;
+    public GameObject? g2;
+    public UiText? upText;
+    public UiText? preText;
+
+    /// <summary>The chakram hero, reached through the camera rig.</summary>
+    private Chakram Hero => cam!.chakram!;
+
+    protected override void OnCreate()
+    {
+        int last = Store.GetInt(SavedKeys.LastScene, 0);
+        if (last != Game.Scenes.CurrentBuildIndex)
+        {
+            Game.Scenes.Load(last);
+        }
+
+        cam = CameraRig.Find(Game);
+        SoundData();
+        goldValueText!.Text = Whole(Store.GetInt(SavedKeys.Gold, 0));
+        SizeValueText!.Text = Whole(Store.GetInt(SavedKeys.SizeCost, 1));
+        speedValueText!.Text = Whole(Store.GetInt(SavedKeys.SpeedCost, 1));
+        EndText();
+        Store.SetInt(SavedKeys.CollectedGold, 0);
+        LevelProgress();
+        UpButtonChecker();
+    }
+
+    protected override void OnStart() => StartRoutine(TouchWaiter(beginTimer));
+
+    private IEnumerator<Wait> TouchWaiter(float t)
+    {
+        yield return Wait.ForUnscaledSeconds(t);
+        beginTouch!.SetActive(true);
+    }
+
+    /// <summary>Mutes or unmutes the rig's audio source from the stored "Sound" marker.</summary>
+    public void SoundData()
+    {
+        if (Store.GetFloat(SavedKeys.Sound, 0f) != 0f)
+        {
+            soundOn!.SetActive(false);
+            soundOff!.SetActive(true);
+            RigAudio().Volume = 0f;
+        }
+        else
+        {
+            soundOn!.SetActive(true);
+            soundOff!.SetActive(false);
+            RigAudio().Volume = gVolume;
+        }
+    }
+
+    /// <summary>Draws the praise word of this scene's end panel.</summary>
+    public void EndText()
+    {
+        EndState = (EndTexts)Random.Range(0, 11);
+        endText!.Text = EndState + " !";
+    }
+
+    /// <summary>Fills the level-progress bar; every eleventh level is a boss level.</summary>
+    public void LevelProgress()
+    {
+        int b = Game.Scenes.CurrentBuildIndex;
+        if ((b + 1) % 11 == 0)
+        {
+            progressImage!.FillAmount = 1f;
+            bossImage!.Enabled = true;
+        }
+        else
+        {
+            progressImage!.FillAmount = (b + 1) % 11 * 0.1f;
+        }
+    }
+
+    public void Begin()
+    {
+        startUI!.SetActive(false);
+        hand!.SetActive(true);
+        pauseButton!.SetActive(true);
+        chakramUI!.SetActive(true);
+        dbg!.GetComponent<UiImage>()!.Enabled = false;
+        Hero.begin = true;
+        Time.TimeScale = 1f;
+    }
+
+    public void Pause()
+    {
+        Time.TimeScale = 0f;
+        stop = true;
+        Click();
+        Hero.begin = false;
+        dbg!.GetComponent<UiImage>()!.Enabled = true;
+    }
+
+    public void Resume()
+    {
+        Click();
+        Time.TimeScale = 1f;
+        stop = false;
+        hover = false;
+        Hero.begin = true;
+        dbg!.GetComponent<UiImage>()!.Enabled = false;
+    }
+
+    public void Hover()
+    {
+        hover = true;
+        Hero.begin = true;
+    }
+
+    public void NotHover()
+    {
+        hover = false;
+        Hero.begin = true;
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        Click();
+        Game.Scenes.Load(Game.Scenes.CurrentName);
+    }
+
+    public void NextLevel()
+    {
+        Time.TimeScale = 1f;
+        Click();
+        int next = Game.Scenes.CurrentBuildIndex + 1;
+        Store.SetInt(SavedKeys.LastScene, next);
+        Game.Scenes.Load(next);
+    }
+
+    public void BackLevel()
+    {
+        Store.SetInt(SavedKeys.LastScene, 18);
+        Game.Scenes.Load(18);
+    }
+
+    public void BackLevelN()
+    {
+        Store.SetInt(SavedKeys.LastScene, 22);
+        Game.Scenes.Load(22);
+    }
+
+    public void LoadLevel(int level)
+    {
+        Click();
+        if (lockIM[level + 5].ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Time.TimeScale = 1f;
+        Store.SetInt(SavedKeys.LastScene, level - 1);
+        Game.Scenes.Load(level - 1);
+    }
+
+    public void Back()
+    {
+        Time.TimeScale = 1f;
+        Click();
+        Store.SetInt(SavedKeys.LastScene, 0);
+        Game.Scenes.Load(0);
+    }
+
+    /// <summary>Toggles sound; the stored "Sound" is 0 when on and holds the volume to restore when off.</summary>
+    public void SoundOnOff()
+    {
+        float stored = Store.GetFloat(SavedKeys.Sound, 0f);
+        RigAudio().Volume = stored;
+        if (stored != 0f)
+        {
+            Store.SetFloat(SavedKeys.Sound, 0f);
+            soundOn!.SetActive(true);
+            soundOff!.SetActive(false);
+        }
+        else
+        {
+            Store.SetFloat(SavedKeys.Sound, gVolume);
+            soundOn!.SetActive(false);
+            soundOff!.SetActive(true);
+        }
+    }
+
+    public void ClickPress() => cam!.audioS!.PlayOneShot(cam.click1!, 1f);
+
+    public void ClickRelease() => Click();
+
+    public void R1()
+    {
+    }
+
+    public void R2()
+    {
+    }
+
+    private void Click() => cam!.audioS!.PlayOneShot(cam.click2!, 1f);
+
+    private AudioSource RigAudio() => cam!.GetComponent<AudioSource>()!;
+
+    /// <summary>A number as the labels print it: whole values without decimals.</summary>
+    internal static string Whole(float value) => value.ToString("0.#####", CultureInfo.InvariantCulture);
+}
