@@ -1,11 +1,27 @@
+using Ricochet.Engine.Content;
+using Ricochet.Game;
+
 namespace Ricochet.Desktop;
 
-/// <summary>ricochet validate: loads and runs every scene of the build list. (Comes with the content loader.)</summary>
+/// <summary>ricochet validate [--content DIR]: loads and runs every scene of the build list; exit 0 only when all is clean.</summary>
 internal static class ValidateCommand
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
+
+    /// <summary>The command with its output streams given (tests read them).</summary>
+    public static int Run(CommandLine options, TextWriter output, TextWriter errors)
     {
-        Console.Error.WriteLine("ricochet validate: not built yet" + (options.ContentDir is null ? "" : $" (content {options.ContentDir})"));
-        return 1;
+        ContentLibrary library;
+        try
+        {
+            library = GameScenes.LoadContent(options.ContentDir);
+        }
+        catch (FormatException e)
+        {
+            errors.WriteLine("ricochet validate: " + e.Message);
+            return 2;
+        }
+
+        return ContentValidator.Run(library, output) == 0 ? 0 : 1;
     }
 }

@@ -1,24 +1,26 @@
-using System.Numerics;
+using Ricochet.Engine.Audio;
+using Ricochet.Engine.Content;
 using Ricochet.Engine.Scene;
 
 namespace Ricochet.Game;
 
-/// <summary>The game's build list. Until scenes come from content files, scene 0 is a bare arena built in code.</summary>
+/// <summary>The game's build list, read from the content folder (scenes, templates, animations and project settings).</summary>
 public static class GameScenes
 {
-    /// <summary>The build list, from <paramref name="contentDir"/> when given.</summary>
+    /// <summary>
+    /// Reads the content folder (<paramref name="contentDir"/>, else the repository's, else the one beside the program)
+    /// with the game's scripts as component types. Clips are the game's effect clips unless <paramref name="assets"/>
+    /// says otherwise; materials are written inline unless it provides named ones. Problems are in
+    /// <see cref="ContentLibrary.Errors"/>; throws <see cref="FormatException"/> only when no content folder is found.
+    /// </summary>
+    public static ContentLibrary LoadContent(string? contentDir = null, IAssetResolver? assets = null) =>
+        ContentLibrary.Open(ContentFolder.Find(contentDir), [typeof(GameScenes).Assembly], assets ?? new AssetLookup(EffectClips.Find, null));
+
+    /// <summary>The build list; throws a <see cref="ContentException"/> (a <see cref="FormatException"/>) listing every problem.</summary>
     public static IReadOnlyList<SceneEntry> BuildList(string? contentDir = null)
     {
-        _ = contentDir;
-        return [new SceneEntry("Arena", BuildArena)];
-    }
-
-    private static void BuildArena(World world)
-    {
-        var root = new GameObject("Arena");
-        var floor = new GameObject("Floor") { Tag = "Floor" };
-        floor.Transform.LocalPosition = new Vector3(0f, -5f, 0f);
-        floor.Transform.SetParent(root.Transform, false);
-        world.Add(root);
+        ContentLibrary library = LoadContent(contentDir);
+        library.ThrowIfErrors();
+        return library.BuildList;
     }
 }

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Raylib_cs;
+using Ricochet.Engine.Audio;
+using Ricochet.Engine.Hosting;
+using Ricochet.Engine.Rendering;
+using Ricochet.Engine.UI;
+
+namespace Ricochet.Desktop;
+
+/// <summary>
+/// The native window: runs host frames, draws the scene, then the world-space UI, then the screen UI, plays the
+/// requested sounds, and handles the window keys (Esc pause, F3 overlay, F5 reload, F11 full screen).
+/// One window per process; raylib keeps global state.
+/// </summary>
+internal sealed unsafe class GameWindow : IDisposable
+{
+    private readonly EngineLog _log;
+    private readonly bool _paced;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly FontSet _fonts;
+    private readonly DebugOverlay _debug = new();
+    private readonly ISoundOutput _sound;
+    private readonly RenderFrame _frame = new();
+    private readonly UiDrawList _uiList = new();
+    private readonly List<PlayRequest> _plays = [];
+    private int _vsync = -2;
+    private int _targetFps = int.MinValue;
+    private bool _disposed;
+
+    private GameWindow(WindowSettings settings, EngineLog log)
+    {
+        _log = log;
+        _paced = settings.Paced;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (settings.Antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (settings.Paced)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window did not open (is a display available?)");
+        }
+
+        // Esc belongs to the game (pause), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (settings.FitToDisplay)
+        {
+            FitToDisplay(settings.Width, settings.Height);
+        }
+
+        _fonts = new FontSet(log);
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer(_fonts);
+        _sound = settings.Sound ? RaylibSoundOutput.Open(log) : new SilentSoundOutput();
+    }
+
+    /// <summary>Drawable width in pixels.</summary>
+    public int Width => Raylib.GetRenderWidth();
+
+    /// <summary>Drawable height in pixels.</summary>
+    public int Height => Raylib.GetRenderHeight();
+
+    /// <summary>The user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The F3 overlay is showing.</summary>
+    public bool DebugVisible
+    {
+        get => _debug.Visible;
+        set => _debug.Visible = value;
+    }
+
+    /// <summary>True when sounds are really heard.</summary>
+    public bool Audible => _sound.IsAudible;
+
+    /// <summary>The frame last drawn (for tests).</summary>
+    public RenderFrame LastFrame => _frame;
+
+    /// <summary>The UI last drawn (for tests).</summary>
+    public UiDrawList LastUi => _uiList;
+
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no display is available.</summary>
+    public static GameWindow Open(WindowSettings settings, EngineLog log) => new(settings, log);
+
+    /// <summary>Tells the host the screen size, so layout and picking match what is drawn.</summary>
+    public void SyncScreen(GameHost host)
+    {
+        host.Display.ScreenWidth = Math.Max(1, Width);
+        host.Display.ScreenHeight = Math.Max(1, Height);
+    }
+
+    /// <summary>
+    /// One frame: window keys, then the host frame of <paramref name="seconds"/>, then drawing and sound.
+    /// With <paramref name="capturePath"/> the drawn frame is saved there as a PNG.
+    /// </summary>
+    public void RunFrame(GameHost host, float seconds, string? capturePath = null)
+    {
+        HandleKeys(host);
+        SyncScreen(host);
+        host.Frame(seconds);
+        if (_paced)
+        {
+            ApplyDisplaySettings(host.Display);
+        }
+
+        Draw(host, seconds, capturePath);
+        host.Audio.Drain(_plays);
+        foreach (PlayRequest play in _plays)
+        {
+            _sound.Play(play);
+        }
+
+        _plays.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _sound.Dispose();
+        _ui.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Draw(GameHost host, float seconds, string? capturePath)
+    {
+        host.Rendering.BuildFrame(_frame);
+        host.Ui.BuildDrawList(_uiList);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibInterop.ToRaylib(_frame.Background));
+        _scene.Draw(_frame);
+        _debug.DrawWorld(host, _frame);
+        _ui.Draw(_uiList);
+        _debug.DrawText(_fonts, Raylib.GetFrameTime(), _scene.InstancesDrawn, _uiList.Items.Count);
+        if (capturePath is not null)
+        {
+            Capture(capturePath);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            throw new IOException($"could not write the screenshot '{path}'");
+        }
+    }
+
+    private void HandleKeys(GameHost host)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _debug.Visible = !_debug.Visible;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F5) && host.Scenes.CurrentBuildIndex >= 0)
+        {
+            _log.Info($"reloading scene {host.Scenes.CurrentBuildIndex} ({host.Scenes.CurrentName})");
+            host.Scenes.Reload();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            host.Ui.RequestBack();
+        }
+    }
+
+    private void ApplyDisplaySettings(DisplaySettings display)
+    {
+        if (display.VSyncCount != _vsync)
+        {
+            _vsync = display.VSyncCount;
+            if (_vsync > 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            _targetFps = int.MinValue;
+        }
+
+        // With sync on the refresh paces the frames; off, the scripts' target (the heroes ask for 300) does.
+        int fps = _vsync > 0 ? 0 : Math.Max(0, display.TargetFrameRate);
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+    }
+
+    private static void FitToDisplay(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        (int w, int h) = WindowSize.Fit(width, height, mw, mh);
+        if (w == width && h == height)
+        {
+            return;
+        }
+
+        Raylib.SetWindowSize(w, h);
+        Vector2 origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+}

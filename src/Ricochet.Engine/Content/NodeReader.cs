@@ -1,0 +1,506 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Ricochet.Engine.Content;
+
+/// <summary>
+/// Reads the objects of a scene or template file into <see cref="SceneNode"/> trees, expanding template instances
+/// (each expansion a fresh tree with the instance's overrides applied) and reporting every problem on the way.
+/// </summary>
+internal sealed class NodeReader
+{
+    private static readonly string[] CommonKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale"];
+    private static readonly string[] PlainKeys = [.. CommonKeys, "components", "children"];
+    private static readonly string[] PatchKeys = [.. CommonKeys, "components", "addComponents", "children"];
+    private static readonly string[] InstanceKeys = [.. PatchKeys, "template", "overrides"];
+
+    private readonly ReadContext _base;
+    private readonly List<string> _expanding = [];
+
+    public NodeReader(ReadContext baseContext) => _base = baseContext;
+
+    /// <summary>The file a template is read from.</summary>
+    public static string TemplateFile(string name) => $"templates/{name}.json";
+
+    /// <summary>Reads a scene file (<c>{"objects": [...]}</c>) into its root objects.</summary>
+    public List<SceneNode> ReadScene(JsonElement doc, ReadContext c)
+    {
+        var roots = new List<SceneNode>();
+        if (doc.ValueKind != JsonValueKind.Object)
+        {
+            c.Error(JsonPaths.Root, $"a scene file holds an object {{\"objects\": [...]}}, found {ValueReader.Describe(doc)}");
+            return roots;
+        }
+
+        foreach (JsonProperty p in doc.EnumerateObject())
+        {
+            if (p.Name != "objects")
+            {
+                c.Error(JsonPaths.Key(JsonPaths.Root, p.Name), $"unknown key '{p.Name}' (a scene file has \"objects\")");
+            }
+        }
+
+        if (!doc.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            c.Error(JsonPaths.Root, "a scene file needs an \"objects\" array");
+            return roots;
+        }
+
+        var scope = new RefScope("scene");
+        int i = 0;
+        foreach (JsonElement o in objects.EnumerateArray())
+        {
+            if (ReadObject(o, JsonPaths.Index("$.objects", i++), c, scope, null) is { } node)
+            {
+                roots.Add(node);
+                scope.Top.Add((node.Name, node));
+            }
+        }
+
+        Resolve(scope);
+        return roots;
+    }
+
+    /// <summary>Expands template <paramref name="name"/> on its own (as a spawnable template); null when it cannot be read.</summary>
+    public SceneNode? ReadTemplate(string name) => Expand(name, _base.ForFile(TemplateFile(name)), JsonPaths.Root, null);
+
+    private SceneNode? ReadObject(JsonElement e, string path, ReadContext c, RefScope scope, SceneNode? parent)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            c.Error(path, $"expected an object, found {ValueReader.Describe(e)}");
+            return null;
+        }
+
+        if (e.TryGetProperty("template", out _))
+        {
+            return ReadInstance(e, path, c, scope, parent);
+        }
+
+        CheckKeys(e, path, c, PlainKeys, "an object");
+        var node = new SceneNode(c.File, path, parent);
+        ApplyCommon(node, e, path, c);
+        if (e.TryGetProperty("components", out JsonElement components))
+        {
+            ForEach(components, JsonPaths.Key(path, "components"), c, (item, itemPath) =>
+            {
+                if (ReadComponent(item, itemPath, c, scope, node) is { } comp)
+                {
+                    node.Components.Add(comp);
+                }
+            });
+        }
+
+        ReadChildren(node, e, path, c, scope);
+        return node;
+    }
+
+    private SceneNode? ReadInstance(JsonElement e, string path, ReadContext c, RefScope scope, SceneNode? parent)
+    {
+        string templatePath = JsonPaths.Key(path, "template");
+        JsonElement nameElement = e.GetProperty("template");
+        if (nameElement.ValueKind != JsonValueKind.String)
+        {
+            c.Error(templatePath, $"expected a template name, found {ValueReader.Describe(nameElement)}");
+            return null;
+        }
+
+        CheckKeys(e, path, c, InstanceKeys, "a template instance");
+        SceneNode? root = Expand(nameElement.GetString()!, c, templatePath, parent);
+        if (root is null)
+        {
+            return null;
+        }
+
+        ApplyPatch(root, e, path, c, scope);
+        if (e.TryGetProperty("overrides", out JsonElement overrides))
+        {
+            string overridesPath = JsonPaths.Key(path, "overrides");
+            if (overrides.ValueKind != JsonValueKind.Object)
+            {
+                c.Error(overridesPath, $"expected an object of \"path\": {{changes}}, found {ValueReader.Describe(overrides)}");
+                return root;
+            }
+
+            foreach (JsonProperty p in overrides.EnumerateObject())
+            {
+                string patchPath = JsonPaths.Key(overridesPath, p.Name);
+                SceneNode? target = FindInInstance(root, p.Name, out string problem);
+                if (target is null)
+                {
+                    c.Error(patchPath, problem);
+                    continue;
+                }
+
+                if (p.Value.ValueKind != JsonValueKind.Object)
+                {
+                    c.Error(patchPath, $"expected an object of changes, found {ValueReader.Describe(p.Value)}");
+                    continue;
+                }
+
+                CheckKeys(p.Value, patchPath, c, PatchKeys, "an override");
+                ApplyPatch(target, p.Value, patchPath, c, scope);
+            }
+        }
+
+        return root;
+    }
+
+    private SceneNode? Expand(string name, ReadContext usedFrom, string usedAt, SceneNode? parent)
+    {
+        if (!_base.Templates.TryGetValue(name, out JsonElement doc))
+        {
+            usedFrom.Error(usedAt, $"unknown template '{name}'");
+            return null;
+        }
+
+        if (_expanding.Contains(name))
+        {
+            int first = _expanding.IndexOf(name);
+            usedFrom.Error(usedAt, $"template '{name}' includes itself ({string.Join(" -> ", _expanding.Skip(first))} -> {name})");
+            return null;
+        }
+
+        _expanding.Add(name);
+        try
+        {
+            ReadContext tc = _base.ForFile(TemplateFile(name));
+            var scope = new RefScope("template");
+            SceneNode? root = ReadObject(doc, JsonPaths.Root, tc, scope, parent);
+            if (root is null)
+            {
+                return null;
+            }
+
+            if (doc.ValueKind == JsonValueKind.Object && !doc.TryGetProperty("name", out _) && !doc.TryGetProperty("template", out _))
+            {
+                root.Name = name;
+            }
+
+            scope.Top.Add((root.Name, root));
+            Resolve(scope);
+            return root;
+        }
+        finally
+        {
+            _expanding.RemoveAt(_expanding.Count - 1);
+        }
+    }
+
+    /// <summary>An object inside a template instance by its path below the instance ("." for the instance itself).</summary>
+    private static SceneNode? FindInInstance(SceneNode root, string path, out string problem)
+    {
+        problem = "";
+        SceneNode current = root;
+        if (path is "" or ".")
+        {
+            return root;
+        }
+
+        string walked = root.Name;
+        foreach (string part in path.Split('/'))
+        {
+            SceneNode? next = PathLookup.FindChild(current, part, out int matches);
+            if (matches != 1)
+            {
+                problem = matches == 0
+                    ? $"unresolved override path '{path}': no object named '{part}' under '{walked}'"
+                    : $"duplicate name in override path '{path}': {matches} objects named '{part}' under '{walked}'";
+                return null;
+            }
+
+            current = next!;
+            walked += "/" + part;
+        }
+
+        return current;
+    }
+
+    private void ApplyPatch(SceneNode node, JsonElement e, string path, ReadContext c, RefScope scope)
+    {
+        ApplyCommon(node, e, path, c);
+        if (e.TryGetProperty("components", out JsonElement edits))
+        {
+            ForEach(edits, JsonPaths.Key(path, "components"), c, (item, itemPath) => EditComponent(node, item, itemPath, c, scope));
+        }
+
+        if (e.TryGetProperty("addComponents", out JsonElement added))
+        {
+            ForEach(added, JsonPaths.Key(path, "addComponents"), c, (item, itemPath) =>
+            {
+                if (ReadComponent(item, itemPath, c, scope, node) is { } comp)
+                {
+                    node.Components.Add(comp);
+                }
+            });
+        }
+
+        ReadChildren(node, e, path, c, scope);
+    }
+
+    private void ReadChildren(SceneNode node, JsonElement e, string path, ReadContext c, RefScope scope)
+    {
+        if (e.TryGetProperty("children", out JsonElement children))
+        {
+            ForEach(children, JsonPaths.Key(path, "children"), c, (item, itemPath) =>
+            {
+                if (ReadObject(item, itemPath, c, scope, node) is { } child)
+                {
+                    node.Children.Add(child);
+                }
+            });
+        }
+    }
+
+    private static void ApplyCommon(SceneNode node, JsonElement e, string path, ReadContext c)
+    {
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            string keyPath = JsonPaths.Key(path, p.Name);
+            JsonElement v = p.Value;
+            switch (p.Name)
+            {
+                case "name":
+                    if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } name)
+                    {
+                        if (name.Contains('/', StringComparison.Ordinal))
+                        {
+                            c.Error(keyPath, $"object name '{name}' must not contain '/'");
+                        }
+
+                        node.Name = name;
+                    }
+                    else
+                    {
+                        c.Error(keyPath, $"expected a non-empty name, found {ValueReader.Describe(v)}");
+                    }
+
+                    break;
+                case "tag":
+                    if (v.ValueKind != JsonValueKind.String)
+                    {
+                        c.Error(keyPath, $"expected a tag name, found {ValueReader.Describe(v)}");
+                    }
+                    else if (!c.Project.HasTag(v.GetString()!) && c.Project.Tags.Count > 1)
+                    {
+                        c.Error(keyPath, $"unknown tag '{v.GetString()}'");
+                    }
+                    else
+                    {
+                        node.Tag = v.GetString()!;
+                    }
+
+                    break;
+                case "layer":
+                    if (ValueReader.ReadLayer(v, keyPath, c) is int layer)
+                    {
+                        node.Layer = layer;
+                    }
+
+                    break;
+                case "active":
+                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    {
+                        node.Active = v.GetBoolean();
+                    }
+                    else
+                    {
+                        c.Error(keyPath, $"expected true or false, found {ValueReader.Describe(v)}");
+                    }
+
+                    break;
+                case "position":
+                case "rotation":
+                case "scale":
+                    if (ReadVector3(v, keyPath, c, p.Name == "rotation" ? "an array of 3 Euler angles in degrees" : "an array of 3 numbers") is Vector3 vec)
+                    {
+                        if (p.Name == "position")
+                        {
+                            node.Position = vec;
+                        }
+                        else if (p.Name == "rotation")
+                        {
+                            node.Rotation = vec;
+                        }
+                        else
+                        {
+                            node.Scale = vec;
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private static Vector3? ReadVector3(JsonElement e, string path, ReadContext c, string expected)
+    {
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        {
+            var f = new float[3];
+            int i = 0;
+            foreach (JsonElement item in e.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number)
+                {
+                    break;
+                }
+
+                f[i++] = (float)item.GetDouble();
+            }
+
+            if (i == 3)
+            {
+                return new Vector3(f[0], f[1], f[2]);
+            }
+        }
+
+        c.Error(path, $"expected {expected}, found {ValueReader.Describe(e)}");
+        return null;
+    }
+
+    private NodeComponent? ReadComponent(JsonElement e, string path, ReadContext c, RefScope scope, SceneNode node)
+    {
+        if (ComponentType(e, path, c) is not Type type)
+        {
+            return null;
+        }
+
+        if (!type.IsValueType && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            c.Error(JsonPaths.Key(path, "type"), $"{type.Name} has no parameterless constructor");
+            return null;
+        }
+
+        var comp = new NodeComponent(type, c.File, path);
+        ReadFields(comp, e, path, c, scope, node, selectorKey: null);
+        return comp;
+    }
+
+    private void EditComponent(SceneNode node, JsonElement e, string path, ReadContext c, RefScope scope)
+    {
+        if (ComponentType(e, path, c) is not Type type)
+        {
+            return;
+        }
+
+        int index = 0;
+        if (e.TryGetProperty("index", out JsonElement indexElement))
+        {
+            if (!indexElement.TryGetInt32(out index) || index < 0)
+            {
+                c.Error(JsonPaths.Key(path, "index"), $"expected a component number from 0, found {ValueReader.Describe(indexElement)}");
+                return;
+            }
+        }
+
+        NodeComponent? target = null;
+        int seen = 0;
+        foreach (NodeComponent comp in node.Components)
+        {
+            if (comp.Type == type && seen++ == index)
+            {
+                target = comp;
+                break;
+            }
+        }
+
+        if (target is null)
+        {
+            c.Error(JsonPaths.Key(path, "type"), index == 0
+                ? $"object '{node.Describe()}' has no {type.Name} to change (use addComponents to add one)"
+                : $"object '{node.Describe()}' has no {type.Name} number {index} to change");
+            return;
+        }
+
+        ReadFields(target, e, path, c, scope, node, selectorKey: "index");
+    }
+
+    private static Type? ComponentType(JsonElement e, string path, ReadContext c)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            c.Error(path, $"expected a component object {{\"type\": ...}}, found {ValueReader.Describe(e)}");
+            return null;
+        }
+
+        if (!e.TryGetProperty("type", out JsonElement typeElement) || typeElement.ValueKind != JsonValueKind.String)
+        {
+            c.Error(path, "a component needs \"type\": the name of its class");
+            return null;
+        }
+
+        if (!c.Registry.TryFind(typeElement.GetString()!, out Type type, out string problem))
+        {
+            c.Error(JsonPaths.Key(path, "type"), problem);
+            return null;
+        }
+
+        return type;
+    }
+
+    private static void ReadFields(NodeComponent comp, JsonElement e, string path, ReadContext c, RefScope scope, SceneNode node, string? selectorKey)
+    {
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            if (p.Name == "type" || p.Name == selectorKey)
+            {
+                continue;
+            }
+
+            string fieldPath = JsonPaths.Key(path, p.Name);
+            MemberBinding? member = MemberBinding.Find(comp.Type, p.Name);
+            if (member is null)
+            {
+                c.Error(fieldPath, ValueReader.UnknownMember(comp.Type, p.Name));
+                continue;
+            }
+
+            if (ValueReader.Read(p.Value, member.ValueType, fieldPath, c) is not { } plan)
+            {
+                continue;
+            }
+
+            var a = new Assignment(member, plan, c.File, fieldPath);
+            comp.Assign(a);
+            scope.Pending.Add((a, node));
+        }
+    }
+
+    private void Resolve(RefScope scope)
+    {
+        foreach ((Assignment a, SceneNode holder) in scope.Pending)
+        {
+            a.Plan = a.Plan.Resolve(new ResolveContext(scope, holder, _base.Errors, a.File));
+        }
+
+        scope.Pending.Clear();
+    }
+
+    private static void CheckKeys(JsonElement e, string path, ReadContext c, string[] allowed, string what)
+    {
+        foreach (JsonProperty p in e.EnumerateObject())
+        {
+            if (Array.IndexOf(allowed, p.Name) < 0)
+            {
+                c.Error(JsonPaths.Key(path, p.Name), $"unknown key '{p.Name}' in {what} (expected {string.Join(", ", allowed)})");
+            }
+        }
+    }
+
+    private static void ForEach(JsonElement array, string path, ReadContext c, Action<JsonElement, string> each)
+    {
+        if (array.ValueKind != JsonValueKind.Array)
+        {
+            c.Error(path, $"expected an array, found {ValueReader.Describe(array)}");
+            return;
+        }
+
+        int i = 0;
+        foreach (JsonElement item in array.EnumerateArray())
+        {
+            each(item, JsonPaths.Index(path, i++));
+        }
+    }
+}

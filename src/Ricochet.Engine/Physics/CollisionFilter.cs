@@ -1,0 +1,47 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ricochet.Engine.Physics;
+
+/// <summary>
+/// Jitter's pair filters. The broad phase drops pairs with a trigger, pairs whose layers do not collide and bodies
+/// tied by a joint that ignores collision. The narrow phase leaves contacts as found but sets both bodies' bounce
+/// and friction to the pair's combined material just before Jitter reads them for a new contact.
+/// </summary>
+internal sealed class CollisionFilter(PhysicsWorld physics) : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape { Link: var a } || proxyB is not IColliderShape { Link: var b })
+        {
+            return true;
+        }
+
+        if (a.IsTrigger || b.IsTrigger || !physics.LayersCollide(a.Layer, b.Layer))
+        {
+            return false;
+        }
+
+        return a.Body is not { } bodyA || b.Body is not { } bodyB || bodyA.NoCollide.Count == 0 || !bodyA.NoCollide.Contains(bodyB);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is IColliderShape { Link: var a } && shapeB is IColliderShape { Link: var b })
+        {
+            PhysicsMaterial ma = a.Material;
+            PhysicsMaterial mb = b.Material;
+            float bounce = PhysicsMaterial.CombineBounciness(ma, mb);
+            float friction = PhysicsMaterial.CombineFriction(ma, mb);
+
+            // Jitter gives a new contact the larger value of the two bodies, so both get the pair's value.
+            shapeA.RigidBody.Restitution = bounce;
+            shapeB.RigidBody.Restitution = bounce;
+            shapeA.RigidBody.Friction = friction;
+            shapeB.RigidBody.Friction = friction;
+        }
+
+        return true;
+    }
+}

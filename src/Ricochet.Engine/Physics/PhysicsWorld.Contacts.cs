@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ricochet.Engine.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ricochet.Engine.Physics;
+
+// Contacts: after each step the touching pairs are gathered (solid pairs from Jitter's contacts, trigger pairs from
+// our own overlap tests), compared with the previous step's pairs, and their enter / stay / exit events queued.
+public sealed partial class PhysicsWorld
+{
+    // A new solid pair counts as touching when the solver pushed it this step or its surfaces are this close; Jitter
+    // also keeps pairs that are only predicted to meet, and those wait until they really do.
+    private const float TouchSlop = 0.005f;
+
+    private static readonly Comparison<PairRecord> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
+
+    private readonly List<PairRecord>[] _events = [[], [], [], [], [], []];
+    private readonly Dictionary<ulong, int> _previousIndex = [];
+    private readonly HashSet<ulong> _pairKeys = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private List<PairRecord> _pairs = [];
+    private List<PairRecord> _previousPairs = [];
+    private bool[] _previousSeen = new bool[64];
+
+    /// <summary>
+    /// Sends the contact events queued by the last step: collision enters, stays and exits, then trigger enters, stays
+    /// and exits, each in the order of the pair's colliders (by when they joined). Each goes to the collider's object
+    /// and, when different, its body's object, then the same for the other side.
+    /// </summary>
+    internal void DispatchContacts()
+    {
+        for (int kind = 0; kind < _events.Length; kind++)
+        {
+            List<PairRecord> queue = _events[kind];
+            for (int i = 0; i < queue.Count; i++)
+            {
+                Send((ContactEvent)kind, queue[i]);
+            }
+
+            queue.Clear();
+        }
+    }
+
+    private void Send(ContactEvent kind, in PairRecord pair)
+    {
+        var callbacks = Host.Callbacks;
+        Collider a = pair.A.Collider;
+        Collider b = pair.B.Collider;
+        var toA = new Contact(a, b, pair.BodyB, pair.Point, pair.Normal, pair.RelativeVelocity, pair.Impulse);
+        callbacks.DispatchContact(a.GameObject, kind, toA);
+        if (pair.BodyA is { } bodyA && bodyA.GameObject != a.GameObject)
+        {
+            callbacks.DispatchContact(bodyA.GameObject, kind, toA);
+        }
+
+        var toB = new Contact(b, a, pair.BodyA, pair.Point, -pair.Normal, -pair.RelativeVelocity, pair.Impulse);
+        callbacks.DispatchContact(b.GameObject, kind, toB);
+        if (pair.BodyB is { } bodyB && bodyB.GameObject != b.GameObject)
+        {
+            callbacks.DispatchContact(bodyB.GameObject, kind, toB);
+        }
+    }
+
+    private void GatherContacts()
+    {
+        _pairs.Clear();
+        _pairKeys.Clear();
+        GatherCollisions();
+        GatherTriggers();
+        CollectionsMarshal.AsSpan(_pairs).Sort(ByKey);
+
+        if (_previousSeen.Length < _previousPairs.Count)
+        {
+            _previousSeen = new bool[_previousPairs.Count * 2];
+        }
+
+        Array.Clear(_previousSeen, 0, _previousPairs.Count);
+        foreach (PairRecord pair in _pairs)
+        {
+            if (_previousIndex.TryGetValue(pair.Key, out int i) && _previousPairs[i].Trigger == pair.Trigger)
+            {
+                _previousSeen[i] = true;
+                Queue(pair.Trigger ? ContactEvent.TriggerStay : ContactEvent.CollisionStay, pair);
+            }
+            else
+            {
+                Queue(pair.Trigger ? ContactEvent.TriggerEnter : ContactEvent.CollisionEnter, pair);
+            }
+        }
+
+        for (int i = 0; i < _previousPairs.Count; i++)
+        {
+            if (!_previousSeen[i])
+            {
+                PairRecord gone = _previousPairs[i];
+                gone.Impulse = 0f;
+                Queue(gone.Trigger ? ContactEvent.TriggerExit : ContactEvent.CollisionExit, gone);
+            }
+        }
+
+        (_previousPairs, _pairs) = (_pairs, _previousPairs);
+        _previousIndex.Clear();
+        for (int i = 0; i < _previousPairs.Count; i++)
+        {
+            _previousIndex[_previousPairs[i].Key] = i;
+        }
+    }
+
+    private void Queue(ContactEvent kind, in PairRecord pair) => _events[(int)kind].Add(pair);
+
+    private void GatherCollisions()
+    {
+        Span<ContactData> contacts = _world!.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            uint mask = UsedMask(ref cd);
+            if (mask == 0 || !TryGetPair(ref cd, out ShapeLink link1, out ShapeLink link2)
+                || link1.IsTrigger || link2.IsTrigger || !link1.Joined || !link2.Joined)
+            {
+                continue;
+            }
+
+            JVector pos1 = cd.Body1.Data.Position;
+            JVector pos2 = cd.Body2.Data.Position;
+            var sum = new ContactSum { MinSeparation = float.PositiveInfinity };
+            if ((mask & ContactData.MaskContact0) != 0) sum.Add(ref cd.Contact0, pos1, pos2);
+            if ((mask & ContactData.MaskContact1) != 0) sum.Add(ref cd.Contact1, pos1, pos2);
+            if ((mask & ContactData.MaskContact2) != 0) sum.Add(ref cd.Contact2, pos1, pos2);
+            if ((mask & ContactData.MaskContact3) != 0) sum.Add(ref cd.Contact3, pos1, pos2);
+
+            ulong key = PairKey(link1, link2);
+            bool touching = sum.Impulse > 0f || sum.MinSeparation <= TouchSlop
+                || (_previousIndex.TryGetValue(key, out int previous) && !_previousPairs[previous].Trigger);
+            if (!touching)
+            {
+                continue;
+            }
+
+            // The Jitter normal points from body 1 toward body 2; ours points from B toward A.
+            bool firstIsA = link1.Id < link2.Id;
+            ShapeLink a = firstIsA ? link1 : link2;
+            ShapeLink b = firstIsA ? link2 : link1;
+            Vector3 normal = firstIsA ? -sum.Normal : sum.Normal;
+            _pairKeys.Add(key);
+            _pairs.Add(new PairRecord
+            {
+                Key = key,
+                A = a,
+                B = b,
+                BodyA = a.Body,
+                BodyB = b.Body,
+                Trigger = false,
+                Point = sum.Point / sum.Count,
+                Normal = normal,
+                RelativeVelocity = (a.Body?.PreStepVelocity ?? Vector3.Zero) - (b.Body?.PreStepVelocity ?? Vector3.Zero),
+                Impulse = sum.Impulse,
+            });
+        }
+    }
+
+    private void GatherTriggers()
+    {
+        Jitter2.Collision.DynamicTree tree = _world!.DynamicTree;
+        foreach (ShapeLink link in _links)
+        {
+            if (!link.IsTrigger || link.Shape is null || link.JitterBody is not { } body)
+            {
+                continue;
+            }
+
+            link.Shape.CalculateBoundingBox(body.Orientation, body.Position, out JBoundingBox box);
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            tree.Query(ref sink, box);
+            foreach (IDynamicTreeProxy proxy in _candidates)
+            {
+                if (proxy is not IColliderShape { Link: var other } || other == link || !other.Joined || other.Shape is null)
+                {
+                    continue;
+                }
+
+                // Two triggers find each other twice; the one that joined first reports the pair.
+                if ((other.IsTrigger && other.Id < link.Id)
+                    || (link.Body is null && other.Body is null)
+                    || (link.Body is not null && link.Body == other.Body)
+                    || !LayersCollide(link.Layer, other.Layer)
+                    || other.JitterBody is not { } otherBody)
+                {
+                    continue;
+                }
+
+                RigidBodyShape shapeA = link.Shape;
+                RigidBodyShape shapeB = other.Shape;
+                if (!NarrowPhase.Overlap(shapeA, shapeB, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
+                {
+                    continue;
+                }
+
+                ulong key = PairKey(link, other);
+                if (!_pairKeys.Add(key))
+                {
+                    continue;
+                }
+
+                ShapeLink a = link.Id < other.Id ? link : other;
+                ShapeLink b = a == link ? other : link;
+                a.Collider.GetShapeFrame(out Vector3 centreA, out _, out _);
+                b.Collider.GetShapeFrame(out Vector3 centreB, out _, out _);
+                Vector3 apart = centreA - centreB;
+                _pairs.Add(new PairRecord
+                {
+                    Key = key,
+                    A = a,
+                    B = b,
+                    BodyA = a.Body,
+                    BodyB = b.Body,
+                    Trigger = true,
+                    Point = (centreA + centreB) * 0.5f,
+                    Normal = apart.LengthSquared() > 1e-12f ? Vector3.Normalize(apart) : Vector3.Zero,
+                    RelativeVelocity = (a.Body?.PreStepVelocity ?? Vector3.Zero) - (b.Body?.PreStepVelocity ?? Vector3.Zero),
+                });
+            }
+        }
+
+        _candidates.Clear();
+    }
+
+    private static ulong PairKey(ShapeLink x, ShapeLink y) =>
+        x.Id < y.Id ? ((ulong)x.Id << 32) | y.Id : ((ulong)y.Id << 32) | x.Id;
+
+    /// <summary>Two colliders touching after a step. A joined before B; the normal points from B toward A.</summary>
+    private struct PairRecord
+    {
+        public ulong Key;
+        public ShapeLink A;
+        public ShapeLink B;
+        public RigidBody? BodyA;
+        public RigidBody? BodyB;
+        public bool Trigger;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public Vector3 RelativeVelocity;
+        public float Impulse;
+    }
+
+    /// <summary>Adds up the contact points of one Jitter pair.</summary>
+    private struct ContactSum
+    {
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Impulse;
+        public float MinSeparation;
+        public int Count;
+
+        public void Add(ref ContactData.Contact c, in JVector pos1, in JVector pos2)
+        {
+            Vector3 n = c.Normal;
+            Vector3 p1 = pos1 + c.RelativePosition1;
+            Vector3 p2 = pos2 + c.RelativePosition2;
+            MinSeparation = MathF.Min(MinSeparation, Vector3.Dot(p2 - p1, n));
+            Impulse += c.Impulse;
+            Point += (p1 + p2) * 0.5f;
+            if (Count == 0)
+            {
+                Normal = n;
+            }
+
+            Count++;
+        }
+    }
+
+    /// <summary>Collects tree query results into a reused list.</summary>
+    private readonly struct ProxySink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+}

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Jitter2;
+using World = Jitter2.World;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ricochet.Engine.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ricochet.Engine.Physics;
+
+// Bodies and colliders joining and leaving, and the Jitter shapes built for them.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A body's object went live: make its Jitter body and gather the colliders it owns.</summary>
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.Jitter is not null)
+        {
+            return;
+        }
+
+        World world = EnsureWorld();
+        Transform t = rb.Transform;
+        JBody jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        jb.Orientation = t.Rotation;
+        jb.Position = t.Position;
+        rb.Jitter = jb;
+        rb.JoinedWorld = this;
+        rb.JoinOrder = _nextBodyOrder++;
+        rb.Depth = DepthOf(t);
+        InsertInOrder(rb);
+
+        // Colliders already in physics that this body now owns (the body joined after them, or above them).
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (Collider c in _scratchColliders)
+        {
+            if (c.Link is { Joined: true } link && link.Body != rb && FindOwner(c) == rb)
+            {
+                DetachFromOwner(link);
+                link.Body = rb;
+                rb.Shapes.Add(link);
+            }
+        }
+
+        _scratchColliders.Clear();
+        rb.ApplySettings(jb, _step);
+        RebuildBodyShapes(rb);
+        _jointsPending = true;
+    }
+
+    /// <summary>A body's object left: drop its joints and its Jitter body; colliders still live fall to the next owner.</summary>
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.Jitter is not { } jb || _world is null)
+        {
+            return;
+        }
+
+        for (int i = rb.Joints.Count - 1; i >= 0; i--)
+        {
+            DropJoint(rb.Joints[i]);
+        }
+
+        WakeTouching(jb);
+        List<ShapeLink>? orphans = null;
+        foreach (ShapeLink link in rb.Shapes)
+        {
+            Unregister(link);
+            link.Body = null;
+            if (link.Collider.StaysLive)
+            {
+                (orphans ??= []).Add(link);
+            }
+        }
+
+        rb.Shapes.Clear();
+        _world.Remove(jb);
+        _bodies.Remove(rb);
+        rb.Jitter = null;
+        rb.JoinedWorld = null;
+        rb.HasMovePosition = false;
+        rb.HasMoveRotation = false;
+        rb.MovedByTarget = false;
+        if (orphans is not null)
+        {
+            foreach (ShapeLink link in orphans)
+            {
+                AttachToOwner(link);
+            }
+        }
+    }
+
+    /// <summary>A collider went live: give it a shape on its owning body, or a static body of its own.</summary>
+    internal void AddCollider(Collider c)
+    {
+        ShapeLink link = c.Link ??= new ShapeLink(c, _nextLinkId++);
+        if (link.Joined)
+        {
+            return;
+        }
+
+        EnsureWorld();
+        link.Joined = true;
+        link.IsTrigger = c.IsTrigger;
+        link.Layer = c.GameObject.Layer;
+        c.JoinedWorld = this;
+        _links.Add(link);
+        AttachToOwner(link);
+    }
+
+    /// <summary>A collider was switched off, hidden or destroyed: its contacts end with exits after the next step.</summary>
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Link is not { Joined: true } link)
+        {
+            return;
+        }
+
+        link.Joined = false;
+        c.JoinedWorld = null;
+        _links.Remove(link);
+        DetachFromOwner(link);
+    }
+
+    /// <summary>A collider's size, centre or trigger flag changed.</summary>
+    internal void RebuildCollider(ShapeLink link)
+    {
+        link.IsTrigger = link.Collider.IsTrigger;
+        if (link.Body is { Jitter: not null } rb)
+        {
+            RebuildBodyShapes(rb);
+        }
+        else if (link.StaticBody is not null)
+        {
+            RebuildStatic(link);
+        }
+    }
+
+    /// <summary>Mass changed: rescale the inertia, keep the velocity.</summary>
+    internal void UpdateMass(RigidBody rb)
+    {
+        if (rb.Jitter is not { } jb)
+        {
+            return;
+        }
+
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (ShapeLink link in rb.Shapes)
+        {
+            if (link.IsTrigger || link.Shape is null)
+            {
+                continue;
+            }
+
+            link.Shape.CalculateMassInertia(out JSymmetricMatrix shapeInertia, out _, out float shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
+        }
+
+        if (volume <= 1e-12f)
+        {
+            // No solid shape: spin like a ball of radius 0.5.
+            inertia = JSymmetricMatrix.Identity * 0.1f;
+            volume = 1f;
+        }
+
+        JVector v = jb.Velocity;
+        JVector w = jb.AngularVelocity;
+        jb.SetMassInertia(inertia * (rb.Mass / volume), rb.Mass);
+        if (jb.MotionType == MotionType.Dynamic)
+        {
+            jb.Velocity = v;
+            jb.AngularVelocity = w;
+        }
+    }
+
+    /// <summary>Puts the Jitter body where the object's transform now is (a teleport; velocity is kept).</summary>
+    internal void Teleport(RigidBody rb)
+    {
+        if (rb.Jitter is not { } jb)
+        {
+            return;
+        }
+
+        Transform t = rb.Transform;
+        Quaternion rot = t.Rotation;
+        Vector3 origin = t.Position;
+        jb.Orientation = rot;
+        jb.Position = origin + Rotate(rb.CenterOfMassLocal, rot);
+        rb.SyncedPoseVersion = t.PoseVersion;
+        rb.CurrPosition = rb.PrevPosition = origin;
+        rb.CurrRotation = rb.PrevRotation = rot;
+    }
+
+    private void AttachToOwner(ShapeLink link)
+    {
+        RigidBody? owner = FindOwner(link.Collider);
+        if (owner is not null)
+        {
+            link.Body = owner;
+            owner.Shapes.Add(link);
+            RebuildBodyShapes(owner);
+        }
+        else
+        {
+            BuildStatic(link);
+        }
+    }
+
+    private void DetachFromOwner(ShapeLink link)
+    {
+        if (link.Body is { } rb)
+        {
+            rb.Shapes.Remove(link);
+            if (rb.Jitter is { } jb && link.Shape is not null)
+            {
+                WakeTouching(jb);
+                jb.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            Unregister(link);
+            link.Body = null;
+            if (rb.Jitter is not null)
+            {
+                RebuildBodyShapes(rb);
+            }
+        }
+        else if (link.StaticBody is { } sb)
+        {
+            WakeTouching(sb);
+            Unregister(link);
+            _world?.Remove(sb);
+            link.StaticBody = null;
+        }
+        else
+        {
+            Unregister(link);
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds every shape of a body from its colliders' current poses: the body's frame is its object's origin and
+    /// rotation, moved to the centre of mass of the solid colliders (by volume) so that gravity and spin act there.
+    /// </summary>
+    private void RebuildBodyShapes(RigidBody rb)
+    {
+        JBody jb = rb.Jitter!;
+        foreach (ShapeLink link in rb.Shapes)
+        {
+            if (link.Shape is not null)
+            {
+                jb.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
+                Unregister(link);
+            }
+        }
+
+        Transform t = rb.Transform;
+        Vector3 origin = t.Position;
+        Quaternion rot = t.Rotation;
+        Quaternion inverse = Quaternion.Conjugate(rot);
+        Vector3 weighted = Vector3.Zero;
+        float volume = 0f;
+        float minExtent = float.PositiveInfinity;
+        foreach (ShapeLink link in rb.Shapes)
+        {
+            Collider c = link.Collider;
+            c.GetShapeFrame(out Vector3 p, out Quaternion q, out Vector3 scale);
+            link.LocalPosition = Rotate(p - origin, inverse);
+            link.LocalRotation = Quaternion.Normalize(inverse * q);
+            link.Scale = scale;
+            link.IsTrigger = c.IsTrigger;
+            link.PoseVersion = c.Transform.PoseVersion;
+            if (!link.IsTrigger)
+            {
+                float v = c.Volume(scale);
+                weighted += link.LocalPosition * v;
+                volume += v;
+                minExtent = MathF.Min(minExtent, c.MinExtent(scale));
+            }
+        }
+
+        Vector3 com = volume > 0f ? weighted / volume : Vector3.Zero;
+        rb.CenterOfMassLocal = com;
+        rb.MinExtent = minExtent;
+        foreach (ShapeLink link in rb.Shapes)
+        {
+            link.Shape = MakeShape(link, link.LocalPosition - com, link.LocalRotation);
+            jb.AddShape(link.Shape, MassInertiaUpdateMode.Preserve);
+            Register(link);
+        }
+
+        UpdateMass(rb);
+        jb.Orientation = rot;
+        jb.Position = origin + Rotate(com, rot);
+        rb.SyncedPoseVersion = t.PoseVersion;
+        rb.CurrPosition = rb.PrevPosition = origin;
+        rb.CurrRotation = rb.PrevRotation = rot;
+    }
+
+    /// <summary>A collider without a rigid body gets a static Jitter body at its object's pose.</summary>
+    private void BuildStatic(ShapeLink link)
+    {
+        World world = EnsureWorld();
+        Collider c = link.Collider;
+        Transform t = c.Transform;
+        JBody sb = world.CreateRigidBody();
+        sb.Tag = link;
+        sb.MotionType = MotionType.Static;
+        sb.Orientation = t.Rotation;
+        sb.Position = t.Position;
+        link.StaticBody = sb;
+        link.Body = null;
+        BuildStaticShape(link, t);
+    }
+
+    private void RebuildStatic(ShapeLink link)
+    {
+        JBody sb = link.StaticBody!;
+        WakeTouching(sb);
+        if (link.Shape is not null)
+        {
+            sb.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
+            Unregister(link);
+        }
+
+        Transform t = link.Collider.Transform;
+        sb.Orientation = t.Rotation;
+        sb.Position = t.Position;
+        BuildStaticShape(link, t);
+    }
+
+    private void BuildStaticShape(ShapeLink link, Transform t)
+    {
+        link.Collider.GetShapeFrame(out Vector3 p, out Quaternion q, out Vector3 scale);
+        Quaternion inverse = Quaternion.Conjugate(t.Rotation);
+        link.LocalPosition = Rotate(p - t.Position, inverse);
+        link.LocalRotation = Quaternion.Normalize(inverse * q);
+        link.Scale = scale;
+        link.IsTrigger = link.Collider.IsTrigger;
+        link.PoseVersion = t.PoseVersion;
+        link.Shape = MakeShape(link, link.LocalPosition, link.LocalRotation);
+        link.StaticBody!.AddShape(link.Shape, MassInertiaUpdateMode.Preserve);
+        Register(link);
+    }
+
+    /// <summary>The collider's primitive, placed at <paramref name="offset"/>/<paramref name="rotation"/> in its body's frame.</summary>
+    private static RigidBodyShape MakeShape(ShapeLink link, Vector3 offset, Quaternion rotation)
+    {
+        Collider c = link.Collider;
+        bool centred = offset.LengthSquared() < 1e-12f;
+        bool aligned = MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
+        if (centred && aligned)
+        {
+            return c.CreatePrimitive(link.Scale, link);
+        }
+
+        JMatrix turn = JMatrix.CreateFromQuaternion(rotation);
+        JVector move = offset;
+        return new OffsetColliderShape(link, c.CreatePrimitive(link.Scale, null), move, turn);
+    }
+
+    private void Register(ShapeLink link)
+    {
+        if (link.Shape is not null)
+        {
+            _linkByShape[link.Shape.ShapeId] = link;
+        }
+    }
+
+    private void Unregister(ShapeLink link)
+    {
+        if (link.Shape is not null)
+        {
+            _linkByShape.Remove(link.Shape.ShapeId);
+            link.Shape = null;
+        }
+    }
+
+    /// <summary>The nearest rigid body in physics on the collider's object or above it.</summary>
+    private static RigidBody? FindOwner(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RigidBody>() is { Jitter: not null } rb)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int depth = 0;
+        for (Transform? p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    /// <summary>Keeps bodies ordered by hierarchy depth, then join order, so parents are written before children.</summary>
+    private void InsertInOrder(RigidBody rb)
+    {
+        int i = _bodies.Count;
+        while (i > 0 && _bodies[i - 1].Depth > rb.Depth)
+        {
+            i--;
+        }
+
+        _bodies.Insert(i, rb);
+    }
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ricochet.Engine.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ricochet.Engine.Physics;
+
+// One world step: bring hand-made changes into Jitter, step it, then hand the results back to the transforms.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Runs one world step of <paramref name="dt"/> seconds. Order: pending joints; bodies whose transform was moved
+    /// by hand are teleported, move targets set, continuous collision chosen; colliders that moved or changed scale
+    /// are rebuilt; the Jitter step; bounces of swept contacts; transforms follow the bodies; contacts are gathered
+    /// and their events queued (not sent).
+    /// </summary>
+    internal void Step(float dt)
+    {
+        if (_world is null || !(dt > 0f))
+        {
+            return;
+        }
+
+        _step = dt;
+        CreatePendingJoints();
+        PrepareBodies(dt);
+        PrepareColliders();
+        _world.Step(dt, false);
+        RestoreSweptBounces();
+        FollowBodies();
+        GatherContacts();
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        foreach (RigidBody rb in _bodies)
+        {
+            JBody jb = rb.Jitter!;
+            if (rb.Transform.PoseVersion != rb.SyncedPoseVersion)
+            {
+                Teleport(rb);
+            }
+
+            if (rb.DampingStep != dt)
+            {
+                rb.ApplyDamping(jb, dt);
+            }
+
+            if (rb.HasMovePosition || rb.HasMoveRotation)
+            {
+                ApplyMoveTargets(rb, jb, dt);
+            }
+
+            rb.ApplyStepForces(jb, dt);
+
+            if (!rb.IsKinematic)
+            {
+                bool sweep = rb.CollisionDetection switch
+                {
+                    CollisionDetectionMode.Continuous => true,
+                    CollisionDetectionMode.Discrete => false,
+                    _ => ((Vector3)jb.Velocity).Length() * dt > 0.5f * rb.MinExtent,
+                };
+                if (jb.EnableCcd != sweep)
+                {
+                    jb.EnableCcd = sweep;
+                }
+            }
+
+            rb.PreStepVelocity = jb.Velocity;
+            rb.PrevPosition = rb.CurrPosition;
+            rb.PrevRotation = rb.CurrRotation;
+            rb.WasActive = jb.IsActive;
+        }
+    }
+
+    /// <summary>Kinematic bodies sweep to their target over the step; dynamic ones are placed there.</summary>
+    private static void ApplyMoveTargets(RigidBody rb, JBody jb, float dt)
+    {
+        Quaternion current = jb.Orientation;
+        Vector3 com = rb.CenterOfMassLocal;
+        Quaternion targetRotation = rb.HasMoveRotation ? rb.MoveRotationTarget : current;
+        Vector3 origin = rb.HasMovePosition ? rb.MovePositionTarget : (Vector3)jb.Position - Rotate(com, current);
+        Vector3 targetCentre = origin + Rotate(com, targetRotation);
+        rb.HasMovePosition = false;
+        rb.HasMoveRotation = false;
+        if (!rb.IsKinematic)
+        {
+            jb.Orientation = targetRotation;
+            jb.Position = targetCentre;
+            return;
+        }
+
+        jb.Velocity = (targetCentre - (Vector3)jb.Position) / dt;
+        Quaternion delta = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(current));
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        Vector3 spin = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+            spin = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+        }
+
+        jb.AngularVelocity = spin;
+        jb.SetActivationState(true);
+        rb.MovedByTarget = true;
+    }
+
+    /// <summary>Colliders whose transform changed since the last look: re-own, re-place or rebuild them.</summary>
+    private void PrepareColliders()
+    {
+        // Index loop: a rebuild may re-home links but never adds or removes them.
+        for (int i = 0; i < _links.Count; i++)
+        {
+            ShapeLink link = _links[i];
+            Collider c = link.Collider;
+            int version = c.Transform.PoseVersion;
+            if (version == link.PoseVersion)
+            {
+                continue;
+            }
+
+            link.PoseVersion = version;
+            RigidBody? owner = FindOwner(c);
+            if (owner != link.Body)
+            {
+                // Reparented under another body, or out from under one.
+                DetachFromOwner(link);
+                AttachToOwner(link);
+                continue;
+            }
+
+            c.GetShapeFrame(out Vector3 p, out Quaternion q, out Vector3 scale);
+            if (link.Body is { } rb)
+            {
+                Transform bt = rb.Transform;
+                Quaternion inverse = Quaternion.Conjugate(bt.Rotation);
+                Vector3 local = Rotate(p - bt.Position, inverse);
+                Quaternion localRotation = Quaternion.Normalize(inverse * q);
+                if (scale != link.Scale || Vector3.DistanceSquared(local, link.LocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(localRotation, link.LocalRotation)) < 1f - 1e-9f)
+                {
+                    RebuildBodyShapes(rb);
+                }
+            }
+            else if (link.StaticBody is { } sb)
+            {
+                if (scale != link.Scale)
+                {
+                    RebuildStatic(link);
+                    continue;
+                }
+
+                Transform t = c.Transform;
+                sb.Orientation = t.Rotation;
+                sb.Position = t.Position;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Jitter's swept (speculative) contacts stop a fast body at the surface and drop its bounce. For pairs with a
+    /// swept body that came in faster than <see cref="BounceThreshold"/>, the normal velocity the step left is raised to
+    /// the bounciness times the approach speed, shared by inverse mass, as a real bounce would leave it.
+    /// </summary>
+    private void RestoreSweptBounces()
+    {
+        Span<ContactData> contacts = _world!.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            if (UsedMask(ref cd) == 0 || !TryGetPair(ref cd, out ShapeLink link1, out ShapeLink link2))
+            {
+                continue;
+            }
+
+            RigidBody? rb1 = link1.Body;
+            RigidBody? rb2 = link2.Body;
+            bool swept = rb1?.Jitter is { EnableCcd: true } || rb2?.Jitter is { EnableCcd: true };
+            if (!swept || SumImpulse(ref cd) <= 0f)
+            {
+                continue;
+            }
+
+            float bounce = PhysicsMaterial.CombineBounciness(link1.Material, link2.Material);
+            if (bounce <= 0f)
+            {
+                continue;
+            }
+
+            Vector3 n = FirstValidNormal(ref cd);
+            Vector3 before1 = rb1?.PreStepVelocity ?? Vector3.Zero;
+            Vector3 before2 = rb2?.PreStepVelocity ?? Vector3.Zero;
+            float approach = Vector3.Dot(before2 - before1, n);
+            if (approach > -BounceThreshold)
+            {
+                continue;
+            }
+
+            JBody? jb1 = rb1?.Jitter;
+            JBody? jb2 = rb2?.Jitter;
+            Vector3 v1 = jb1 is not null ? jb1.Velocity : Vector3.Zero;
+            Vector3 v2 = jb2 is not null ? jb2.Velocity : Vector3.Zero;
+            float separating = Vector3.Dot(v2 - v1, n);
+            float wanted = -bounce * approach;
+            if (separating >= wanted * 0.98f)
+            {
+                continue;
+            }
+
+            float w1 = InverseMass(jb1);
+            float w2 = InverseMass(jb2);
+            if (w1 + w2 <= 0f)
+            {
+                continue;
+            }
+
+            float change = wanted - separating;
+            if (jb2 is not null && w2 > 0f)
+            {
+                jb2.Velocity = v2 + n * (change * w2 / (w1 + w2));
+            }
+
+            if (jb1 is not null && w1 > 0f)
+            {
+                jb1.Velocity = v1 - n * (change * w1 / (w1 + w2));
+            }
+        }
+    }
+
+    /// <summary>After a step: every body that moved (or whose parent body moved) writes its pose to its transform.</summary>
+    private void FollowBodies()
+    {
+        foreach (RigidBody rb in _bodies)
+        {
+            JBody jb = rb.Jitter!;
+            if (rb.MovedByTarget)
+            {
+                // Arrived: a kinematic body moved by target stops until given the next one.
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                rb.MovedByTarget = false;
+            }
+
+            Transform t = rb.Transform;
+            if (!jb.IsActive && !rb.WasActive && t.PoseVersion == rb.SyncedPoseVersion)
+            {
+                continue;
+            }
+
+            Quaternion rot = jb.Orientation;
+            Vector3 origin = (Vector3)jb.Position - Rotate(rb.CenterOfMassLocal, rot);
+            t.SetWorldPoseFromPhysics(origin, rot);
+            rb.SyncedPoseVersion = t.PoseVersion;
+            rb.CurrPosition = origin;
+            rb.CurrRotation = rot;
+        }
+
+        // Our own writes moved the body colliders' transforms; only hand-made changes should count next step.
+        foreach (ShapeLink link in _links)
+        {
+            if (link.Body is not null)
+            {
+                link.PoseVersion = link.Collider.Transform.PoseVersion;
+            }
+        }
+    }
+
+    /// <summary>The two links of a Jitter contact, in Jitter's body order (body 1, body 2).</summary>
+    private bool TryGetPair(ref ContactData cd, out ShapeLink link1, out ShapeLink link2)
+    {
+        if (!_linkByShape.TryGetValue(cd.Key.Key1, out link1!) || !_linkByShape.TryGetValue(cd.Key.Key2, out link2!))
+        {
+            link1 = link2 = null!;
+            return false;
+        }
+
+        if (link1.JitterBody is { } b1 && !b1.Handle.Equals(cd.Body1))
+        {
+            (link1, link2) = (link2, link1);
+        }
+
+        return true;
+    }
+
+    /// <summary>Contact slots valid now or used by the solver in the last step (a bounce can break a contact within its step).</summary>
+    private static uint UsedMask(ref ContactData cd) => (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+
+    private static float SumImpulse(ref ContactData cd)
+    {
+        uint mask = UsedMask(ref cd);
+        float sum = 0f;
+        if ((mask & ContactData.MaskContact0) != 0) sum += cd.Contact0.Impulse;
+        if ((mask & ContactData.MaskContact1) != 0) sum += cd.Contact1.Impulse;
+        if ((mask & ContactData.MaskContact2) != 0) sum += cd.Contact2.Impulse;
+        if ((mask & ContactData.MaskContact3) != 0) sum += cd.Contact3.Impulse;
+        return sum;
+    }
+
+    private static Vector3 FirstValidNormal(ref ContactData cd)
+    {
+        uint mask = UsedMask(ref cd);
+        if ((mask & ContactData.MaskContact0) != 0) return cd.Contact0.Normal;
+        if ((mask & ContactData.MaskContact1) != 0) return cd.Contact1.Normal;
+        if ((mask & ContactData.MaskContact2) != 0) return cd.Contact2.Normal;
+        return cd.Contact3.Normal;
+    }
+
+    private static float InverseMass(JBody? jb) =>
+        jb is { MotionType: MotionType.Dynamic } ? 1f / jb.Mass : 0f;
+}
