@@ -1,3 +1,4 @@
+using Ricochet.Engine.Content;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Input;
 using Ricochet.Engine.Scene;
@@ -19,6 +20,17 @@ internal static class GameSetup
 
     /// <summary>The build list of the game.</summary>
     public static IReadOnlyList<SceneEntry> BuildList(CommandLine options) => GameScenes.BuildList(options.ContentDir);
+
+    /// <summary>
+    /// The game's content, kept so it can be read again (the window's hot reload); throws <see cref="FormatException"/>
+    /// listing every problem of the first read.
+    /// </summary>
+    public static ContentLibrary OpenContent(CommandLine options)
+    {
+        ContentLibrary content = GameScenes.LoadContent(options.ContentDir);
+        content.ThrowIfErrors();
+        return content;
+    }
 
     /// <summary>Opens --scene, else the first scene (the level controller routes to the saved last level).</summary>
     public static void OpenFirstScene(GameHost host, CommandLine options, IReadOnlyList<SceneEntry> buildList)

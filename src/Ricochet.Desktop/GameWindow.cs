@@ -84,6 +84,9 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>True when sounds are really heard.</summary>
     public bool Audible => _sound.IsAudible;
 
+    /// <summary>Runs on F5 before the scene reloads (re-reading content files); null reloads the scene as it was built.</summary>
+    public Action? ReloadContent { get; set; }
+
     /// <summary>The frame last drawn (for tests).</summary>
     public RenderFrame LastFrame => _frame;
 
@@ -190,7 +193,11 @@ internal sealed unsafe class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F5) && host.Scenes.CurrentBuildIndex >= 0)
         {
             _log.Info($"reloading scene {host.Scenes.CurrentBuildIndex} ({host.Scenes.CurrentName})");
-            host.Scenes.Reload();
+            ReloadContent?.Invoke();
+            if (host.Scenes.CurrentBuildIndex < host.Scenes.BuildList.Count)
+            {
+                host.Scenes.Reload();
+            }
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))

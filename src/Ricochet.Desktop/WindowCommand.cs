@@ -1,7 +1,7 @@
 using Raylib_cs;
+using Ricochet.Engine.Content;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Input;
-using Ricochet.Engine.Scene;
 
 namespace Ricochet.Desktop;
 
@@ -19,11 +19,11 @@ internal static class WindowCommand
     {
         var log = new EngineLog();
         InputTimeline? input;
-        IReadOnlyList<SceneEntry> buildList;
+        ContentLibrary content;
         try
         {
             input = GameSetup.LoadInput(options);
-            buildList = GameSetup.BuildList(options);
+            content = GameSetup.OpenContent(options);
         }
         catch (FormatException e)
         {
@@ -63,9 +63,10 @@ internal static class WindowCommand
         using (window)
         {
             window.SyncScreen(host);
+            window.ReloadContent = () => ReloadContent(content, host, log);
             try
             {
-                GameSetup.OpenFirstScene(host, options, buildList);
+                GameSetup.OpenFirstScene(host, options, content.BuildList);
             }
             catch (FormatException e)
             {
@@ -91,6 +92,21 @@ internal static class WindowCommand
         }
 
         return 0;
+    }
+
+    /// <summary>F5: reads the content folder again; a clean read replaces the build list, problems are logged.</summary>
+    private static void ReloadContent(ContentLibrary content, GameHost host, EngineLog log)
+    {
+        IReadOnlyList<ContentError> errors = content.Reload();
+        foreach (ContentError error in errors)
+        {
+            log.Warn(error.ToString());
+        }
+
+        if (errors.Count == 0)
+        {
+            host.Scenes.SetBuildList(content.BuildList);
+        }
     }
 
     private static int RunLive(GameWindow window, GameHost host)

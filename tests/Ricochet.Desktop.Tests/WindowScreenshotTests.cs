@@ -119,7 +119,8 @@ public sealed class WindowScreenshotTests
         world.Add(sun);
 
         var box = new GameObject("Box");
-        box.Transform.LocalPosition = new Vector3(0f, 0.75f, 1f);
+        // Off the middle, so a mirrored picture would miss it.
+        box.Transform.LocalPosition = new Vector3(1.5f, 0.75f, 1f);
         MeshRenderer renderer = box.AddComponent<MeshRenderer>();
         renderer.Size = new Vector3(2f, 1.5f, 2f);
         renderer.Material = new Material(BoxColor);

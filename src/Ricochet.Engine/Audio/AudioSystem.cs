@@ -11,7 +11,7 @@ public sealed class AudioSystem
     /// <summary>Requests kept when nobody drains the queue; older ones drop out.</summary>
     public const int QueueLimit = 256;
 
-    private readonly List<PlayRequest> _pending = [];
+    private readonly List<PlayRequest> _pending = new(QueueLimit);
 
     internal AudioSystem(GameHost host) => _ = host;
 

@@ -21,7 +21,12 @@ public sealed class PhysicsMaterial
     private float _bounciness;
     private float _friction = 0.6f;
 
-    public PhysicsMaterial(string name = "Material") => Name = name;
+    public PhysicsMaterial()
+        : this("Material")
+    {
+    }
+
+    public PhysicsMaterial(string name) => Name = name;
 
     public string Name { get; set; }
 

@@ -114,6 +114,25 @@ public sealed partial class PhysicsWorld
 
     private void Queue(ContactEvent kind, in PairRecord pair) => _events[(int)kind].Add(pair);
 
+    /// <summary>Sizes the per-step collections once, so that a busy scene does not grow them step after step.</summary>
+    private void ReserveContactSpace(int pairs)
+    {
+        _pairs.Capacity = Math.Max(_pairs.Capacity, pairs);
+        _previousPairs.Capacity = Math.Max(_previousPairs.Capacity, pairs);
+        _previousIndex.EnsureCapacity(pairs);
+        _pairKeys.EnsureCapacity(pairs);
+        _candidates.Capacity = Math.Max(_candidates.Capacity, 64);
+        foreach (List<PairRecord> queue in _events)
+        {
+            queue.Capacity = Math.Max(queue.Capacity, pairs / 4);
+        }
+
+        if (_previousSeen.Length < pairs)
+        {
+            _previousSeen = new bool[pairs];
+        }
+    }
+
     private void GatherCollisions()
     {
         Span<ContactData> contacts = _world!.RawData.Contacts;

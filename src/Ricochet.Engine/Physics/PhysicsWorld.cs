@@ -144,8 +144,12 @@ public sealed partial class PhysicsWorld
             NarrowPhaseFilter = _filter,
         };
         _world = world;
+        ReserveContactSpace(256);
         return world;
     }
+
+    /// <summary>The Jitter world, or null before anything joined (benchmarks look at it).</summary>
+    internal World? JitterWorld => _world;
 
     /// <summary>Drops every body, collider and joint (the objects stay; they rejoin when they go live again).</summary>
     internal void Clear()

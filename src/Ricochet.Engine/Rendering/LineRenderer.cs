@@ -37,7 +37,7 @@ public sealed class LineRenderer : Renderer
     /// <summary>Strip width in world units.</summary>
     public float Width { get; set; } = 0.1f;
 
-    /// <summary>Colour at the far end; the near end uses <see cref="Color"/> too unless <see cref="EndColor"/> is set.</summary>
+    /// <summary>Colour of the line (of its first point when <see cref="EndColor"/> is set).</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Colour of the last point; null keeps <see cref="Color"/> along the whole line.</summary>

@@ -26,7 +26,7 @@ public sealed class MeshRenderer : Renderer
     public float BoundsRadius => Vector3.Abs(Size * Transform.LossyScale).Length() * 0.5f;
 
     /// <summary>True while the renderer draws and its bounds touch the main camera's view.</summary>
-    public bool IsVisible => IsLive && Host?.Rendering.MainCamera is { } camera && camera.SphereInView(BoundsCenter, BoundsRadius);
+    public override bool IsVisible => IsLive && Host?.Rendering.MainCamera is { } camera && camera.SphereInView(BoundsCenter, BoundsRadius);
 
     internal override void Collect(RenderFrame frame)
     {

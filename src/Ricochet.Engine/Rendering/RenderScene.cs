@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Scene;
 
@@ -73,8 +74,8 @@ public sealed class RenderScene
 
         if (MainLight is { } light)
         {
-            System.Numerics.Vector3 direction = light.Transform.Forward;
-            frame.LightDirection = direction.LengthSquared() > 1e-8f ? System.Numerics.Vector3.Normalize(direction) : -System.Numerics.Vector3.UnitY;
+            Vector3 direction = light.Transform.Forward;
+            frame.LightDirection = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : -Vector3.UnitY;
             frame.LightColor = new Color(light.Color.R * light.Intensity, light.Color.G * light.Intensity, light.Color.B * light.Intensity);
             frame.Ambient = light.Ambient;
         }

@@ -13,6 +13,12 @@ public abstract class Renderer : Behaviour
     /// <summary>The scene's renderer list this one sits in while live.</summary>
     private protected RenderScene? Scene => _scene;
 
+    /// <summary>
+    /// True while the renderer draws and what it draws touches the main camera's view (for lines, trails and
+    /// effects: the object's position, with a little room).
+    /// </summary>
+    public virtual bool IsVisible => IsLive && Host?.Rendering.MainCamera is { } camera && camera.SphereInView(Transform.Position, 0.5f);
+
     /// <summary>Adds this renderer's shapes to <paramref name="frame"/>; called once per drawn frame.</summary>
     internal abstract void Collect(RenderFrame frame);
 

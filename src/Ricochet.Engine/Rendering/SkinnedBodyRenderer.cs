@@ -26,7 +26,7 @@ public sealed class SkinnedBodyRenderer : Renderer
     public Material? Material { get; set; }
 
     /// <summary>True while the renderer draws and some bone is in the main camera's view.</summary>
-    public bool IsVisible
+    public override bool IsVisible
     {
         get
         {

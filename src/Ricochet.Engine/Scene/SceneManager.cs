@@ -36,6 +36,9 @@ public sealed class SceneManager
         _buildList.AddRange(scenes);
     }
 
+    /// <summary>True when the build list has a scene at <paramref name="buildIndex"/>.</summary>
+    public bool Contains(int buildIndex) => buildIndex >= 0 && buildIndex < _buildList.Count;
+
     /// <summary>Build index of the scene named <paramref name="name"/>, or -1.</summary>
     public int IndexOf(string name)
     {

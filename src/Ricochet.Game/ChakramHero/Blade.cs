@@ -3,6 +3,7 @@ using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
 using Ricochet.Engine.Scene;
 using Ricochet.Engine.Timing;
+using Ricochet.Game.Arena;
 using Ricochet.Game.CameraSound;
 
 namespace Ricochet.Game.ChakramHero;
@@ -10,6 +11,12 @@ namespace Ricochet.Game.ChakramHero;
 /// <summary>The hero's cutting body in flight: spins its skin, counts wall bounces, cuts what its trigger touches.</summary>
 public sealed class Blade : Script
 {
+    /// <summary>Protection window after a cut on a big walker, seconds.</summary>
+    public const float BigWalkerWindow = 0.2f;
+
+    /// <summary>Protection window after the blade glances off armour, seconds.</summary>
+    public const float ArmourWindow = 0.04f;
+
     public Chakram? chakram;
     /// <summary>Point a cut enemy is thrown away from.</summary>
     public Transform? back;
@@ -23,6 +30,10 @@ public sealed class Blade : Script
     public bool wallHit;
     public bool dead;
     public bool bounce;
+    /// <summary>The last melee walker touched.</summary>
+    public M1_En? en_M1;
+    /// <summary>The last ranged walker touched.</summary>
+    public M2_En? en_M2;
 
     protected override void OnStart() => cam = CameraRig.Find(Game);
 
@@ -35,9 +46,73 @@ public sealed class Blade : Script
 
     protected override void OnTriggerEnter(in Contact contact)
     {
-        // Cutting rules per foe kind slot in here as the foes arrive: robots first (also after the
-        // hero's death), then melee walkers, ranged walkers, and walker armour on layer 22.
-        _ = contact;
+        // Robots (tag "Robot") are cut before anything else, also after the hero's death; their rule comes with them.
+        GameObject other = contact.GameObject;
+        if (chakram!.death)
+        {
+            return;
+        }
+
+        if (other.GetComponent<M1_En>() is { } walker)
+        {
+            en_M1 = walker;
+            if (walker.popOnce || walker.dmg)
+            {
+                return;
+            }
+
+            if (walker.big)
+            {
+                walker.currentHealth -= 1f;
+                BossHB bar = walker.healthBar!;
+                bar.HealthImage!.FillAmount = walker.currentHealth / walker.health;
+                bar.enPos = contact.Transform;
+                walker.dmg = true;
+                bar.cTime = bar.healthTimer;
+                bar.StartRoutine(bar.WaiterH());
+                if (walker.currentHealth <= 0f)
+                {
+                    Cut(walker);
+                }
+
+                walker.dmgTimer = BigWalkerWindow;
+            }
+            else
+            {
+                Cut(walker);
+            }
+
+            cam!.SoundEff(cam.cut!, 1f);
+            return;
+        }
+
+        if (other.GetComponent<M2_En>() is { } marksman)
+        {
+            en_M2 = marksman;
+            if (marksman.popOnce)
+            {
+                return;
+            }
+
+            marksman.deathSource = back;
+            marksman.rngPop = 1;
+            marksman.Death();
+            cam!.SoundEff(cam.cut!, 1f);
+            return;
+        }
+
+        if (other.GetComponentInRoot<M1_En>() is { } owner)
+        {
+            en_M1 = owner;
+            if (other.Layer == 22)
+            {
+                // Armour turns the blade: a short window, a clang and a knock-back instead of a cut.
+                owner.dmg = true;
+                owner.dmgTimer = ArmourWindow;
+                cam!.SoundEff(cam.metalRes!, 0.4f);
+                owner.KnockBack();
+            }
+        }
     }
 
     protected override void OnCollisionEnter(in Contact contact)
@@ -58,6 +133,13 @@ public sealed class Blade : Script
         }
 
         bounce = true;
+    }
+
+    private void Cut(M1_En walker)
+    {
+        walker.deathSource = back;
+        walker.rngPop = 1;
+        walker.Death();
     }
 
     private IEnumerator<Wait> WallTimer()

@@ -25,6 +25,9 @@ public sealed class HealthBar : Script
     public float healthTimer = 2f;
     public float cTime;
 
+    /// <summary>Countdown left that still counts as run out, seconds.</summary>
+    internal const float CountdownSlack = 1e-3f;
+
     protected override void OnCreate()
     {
         GameObject? follow = FindWithTag("FallowC");
@@ -107,7 +110,8 @@ public sealed class HealthBar : Script
         }
 
         yield return Wait.ForSeconds(healthTimer);
-        if (cTime <= 0f)
+        // The countdown and the wait run out on the same frame; float sums may leave a sliver on the countdown.
+        if (cTime <= CountdownSlack)
         {
             open = true;
             HealthImage!.CrossFadeAlpha(0f, 0.25f, false);

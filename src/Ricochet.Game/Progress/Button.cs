@@ -9,7 +9,7 @@ using Ricochet.Game.ChakramHero;
 namespace Ricochet.Game.Progress;
 
 /// <summary>The level controller: level flow, pause, sound switch, progress bar, praise word and the upgrade shop.</summary>
-public sealed partial class Button : Script
+public sealed partial class Button : Script, IPauseHandler
 {
     public int valueW;
     public int valueH;
@@ -72,6 +72,8 @@ public sealed partial class Button : Script
     public GameObject? g2;
     public UiText? upText;
     public UiText? preText;
+    /// <summary>The pause menu's buttons; the pause button shows it, Esc too.</summary>
+    public GameObject? pausePanel;
 
     /// <summary>The chakram hero, reached through the camera rig.</summary>
     private Chakram Hero => cam!.chakram!;
@@ -81,7 +83,15 @@ public sealed partial class Button : Script
         int last = Store.GetInt(SavedKeys.LastScene, 0);
         if (last != Game.Scenes.CurrentBuildIndex)
         {
-            Game.Scenes.Load(last);
+            if (Game.Scenes.Contains(last))
+            {
+                Game.Scenes.Load(last);
+            }
+            else
+            {
+                // A saved level this build does not have (an older or newer install): stay here.
+                Game.Log.Warn($"saved last level {last} is not in the build list ({Game.Scenes.BuildList.Count} scenes); staying on {Game.Scenes.CurrentBuildIndex}");
+            }
         }
 
         cam = CameraRig.Find(Game);
@@ -195,22 +205,12 @@ public sealed partial class Button : Script
     {
         Time.TimeScale = 1f;
         Click();
-        int next = Game.Scenes.CurrentBuildIndex + 1;
-        Store.SetInt(SavedKeys.LastScene, next);
-        Game.Scenes.Load(next);
+        Open(Game.Scenes.CurrentBuildIndex + 1);
     }
 
-    public void BackLevel()
-    {
-        Store.SetInt(SavedKeys.LastScene, 18);
-        Game.Scenes.Load(18);
-    }
+    public void BackLevel() => Open(18);
 
-    public void BackLevelN()
-    {
-        Store.SetInt(SavedKeys.LastScene, 22);
-        Game.Scenes.Load(22);
-    }
+    public void BackLevelN() => Open(22);
 
     public void LoadLevel(int level)
     {
@@ -221,16 +221,53 @@ public sealed partial class Button : Script
         }
 
         Time.TimeScale = 1f;
-        Store.SetInt(SavedKeys.LastScene, level - 1);
-        Game.Scenes.Load(level - 1);
+        Open(level - 1);
     }
 
     public void Back()
     {
         Time.TimeScale = 1f;
         Click();
-        Store.SetInt(SavedKeys.LastScene, 0);
-        Game.Scenes.Load(0);
+        Open(0);
+    }
+
+    /// <summary>Stores <paramref name="index"/> as the last level, then loads it.</summary>
+    private void Open(int index)
+    {
+        if (!Game.Scenes.Contains(index))
+        {
+            // Writing first would leave the store pointing at a level that cannot open.
+            Game.Log.Warn($"no level at build index {index} in this build ({Game.Scenes.BuildList.Count} scenes)");
+            return;
+        }
+
+        Store.SetInt(SavedKeys.LastScene, index);
+        Game.Scenes.Load(index);
+    }
+
+    bool IPauseHandler.IsPaused => stop;
+
+    /// <summary>The back key pauses only while the level is in play (its pause button showing).</summary>
+    void IPauseHandler.Pause()
+    {
+        if (stop || pauseButton is null || !pauseButton.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Pause();
+        pausePanel?.SetActive(true);
+    }
+
+    void IPauseHandler.Resume()
+    {
+        if (!stop)
+        {
+            return;
+        }
+
+        Resume();
+        pausePanel?.SetActive(false);
     }
 
     /// <summary>Toggles sound; the stored "Sound" is 0 when on and holds the volume to restore when off.</summary>

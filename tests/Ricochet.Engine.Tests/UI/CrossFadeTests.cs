@@ -102,7 +102,7 @@ public sealed class CrossFadeTests
     public void FadedAlpha_MultipliesTheDrawnColour()
     {
         (HeadlessHost h, UiImage image) = Open();
-        image.Color = new Rendering.Color(1f, 0f, 0f, 0.8f);
+        image.Color = new Ricochet.Engine.Rendering.Color(1f, 0f, 0f, 0.8f);
         image.CrossFadeAlpha(0.5f, 0f, false);
         var list = new UiDrawList();
         h.Host.Ui.BuildDrawList(list);

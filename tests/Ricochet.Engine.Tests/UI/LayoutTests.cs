@@ -80,7 +80,7 @@ public sealed class LayoutTests
         {
             var cam = new GameObject("Camera");
             cam.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-            cam.AddComponent<Rendering.Camera>();
+            cam.AddComponent<Ricochet.Engine.Rendering.Camera>();
             w.Add(cam);
             var canvasObject = new GameObject("Bars");
             Canvas canvas = canvasObject.AddComponent<Canvas>();

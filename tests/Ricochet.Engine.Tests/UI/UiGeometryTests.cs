@@ -28,15 +28,27 @@ public sealed class UiGeometryTests
     [InlineData(SpriteShape.RoundedRect, FillMethod.Horizontal, 1f, 1f)]
     [InlineData(SpriteShape.RoundedRect, FillMethod.Horizontal, 0.5f, 0.5f)]
     [InlineData(SpriteShape.RoundedRect, FillMethod.Horizontal, 0.05f, 0.05f)]
-    [InlineData(SpriteShape.Circle, FillMethod.Radial, 0.25f, 0.25f)]
-    [InlineData(SpriteShape.Circle, FillMethod.Radial, 0.5f, 0.5f)]
-    [InlineData(SpriteShape.Circle, FillMethod.Radial, 0.9f, 0.9f)]
-    public void Fill_CoversItsShareOfTheRectangle(SpriteShape sprite, FillMethod method, float fill, float share)
+    public void HorizontalFill_CoversItsShareOfTheRectangle_FromTheLeft(SpriteShape sprite, FillMethod method, float fill, float share)
     {
         var triangles = new List<UiLocalVertex>();
         UiGeometry.Build(sprite, method, fill, 20f, new Vector2(-100f, -25f), new Vector2(200f, 50f), triangles);
         Assert.Equal(200f * 50f * share, Area(triangles), 0);
-        Assert.All(triangles, v => Assert.True(v.Position.X >= -100.001f && v.Position.X <= -100f + 200f * Math.Clamp(fill, 0f, 1f) + 0.001f || method == FillMethod.Radial));
+        Assert.All(triangles, v => Assert.InRange(v.Position.X, -100.001f, -100f + 200f * Math.Clamp(fill, 0f, 1f) + 0.001f));
+    }
+
+    [Theory]
+    // a fill by angle covers an equal share of a square at each eighth of a turn (corners and edge middles)
+    [InlineData(0.125f)]
+    [InlineData(0.25f)]
+    [InlineData(0.375f)]
+    [InlineData(0.5f)]
+    [InlineData(0.875f)]
+    [InlineData(1f)]
+    public void RadialFill_SweepsItsShareOfASquare(float fill)
+    {
+        var triangles = new List<UiLocalVertex>();
+        UiGeometry.Build(SpriteShape.Circle, FillMethod.Radial, fill, 0f, new Vector2(-50f, -50f), new Vector2(100f, 100f), triangles);
+        Assert.Equal(100f * 100f * fill, Area(triangles), 0);
     }
 
     [Fact]

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ricochet.Bench;
+
+/// <summary>
+/// The same bodies and constraints stepped by Jitter2 alone: same shapes, masses, damping, solver settings, joint
+/// limits and a filter keeping jointed bones apart, with no transforms, contact events or filters of ours.
+/// </summary>
+internal sealed class RawScene
+{
+    private readonly List<JBody> _bullets = [];
+    private readonly int[] _shots = new int[BusyScene.Bullets];
+
+    public RawScene()
+    {
+        World = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SolverIterations = (8, 4),
+            SubstepCount = 1,
+            CcdIterations = 8,
+            AllowDeactivation = true,
+            BroadPhaseFilter = new JointedBones(),
+        };
+        Build();
+    }
+
+    public World World { get; }
+
+    public int Relaunches { get; private set; }
+
+    public void Step()
+    {
+        World.Step(BusyScene.Step, false);
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            JBody b = _bullets[i];
+            if (BusyScene.NeedsRelaunch(b.Position, b.Velocity))
+            {
+                b.Position = BusyScene.BulletAt(i);
+                b.Velocity = BusyScene.BulletVelocity(i, ++_shots[i]);
+                Relaunches++;
+            }
+        }
+    }
+
+    private static (float Linear, float Angular) Damping(float drag, float angularDrag) =>
+        (drag <= 0f ? 0f : 1f - 1f / (1f + drag * BusyScene.Step), 1f - 1f / (1f + angularDrag * BusyScene.Step));
+
+    private void Build()
+    {
+        foreach ((Vector3 centre, Vector3 size) in BusyScene.Walls())
+        {
+            JBody wall = World.CreateRigidBody();
+            wall.MotionType = MotionType.Static;
+            wall.Position = centre;
+            wall.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
+            wall.Friction = 0.6f;
+        }
+
+        for (int r = 0; r < BusyScene.Ragdolls; r++)
+        {
+            BuildRagdoll(BusyScene.RagdollAt(r));
+        }
+
+        for (int i = 0; i < BusyScene.Boxes; i++)
+        {
+            JBody box = World.CreateRigidBody();
+            box.Position = BusyScene.BoxAt(i);
+            box.AddShape(new BoxShape(BusyScene.BoxSize), MassInertiaUpdateMode.Preserve);
+            box.SetMassInertia(1f);
+            box.Damping = Damping(0f, 0.05f);
+            box.Friction = 0.6f;
+        }
+
+        for (int i = 0; i < BusyScene.Bullets; i++)
+        {
+            JBody bullet = World.CreateRigidBody();
+            bullet.Position = BusyScene.BulletAt(i);
+            bullet.AddShape(new SphereShape(BusyScene.BulletRadius), MassInertiaUpdateMode.Preserve);
+            bullet.SetMassInertia(0.05f);
+            bullet.Damping = Damping(0f, 0.05f);
+            bullet.AffectedByGravity = false;
+            bullet.EnableCcd = true;
+            bullet.Restitution = 1f;
+            bullet.Friction = 0f;
+            bullet.Velocity = BusyScene.BulletVelocity(i, 0);
+            _bullets.Add(bullet);
+        }
+    }
+
+    private void BuildRagdoll(Vector3 at)
+    {
+        BusyScene.Bone[] skeleton = BusyScene.Skeleton;
+        var origins = new Vector3[skeleton.Length];
+        var bodies = new JBody[skeleton.Length];
+        for (int i = 0; i < skeleton.Length; i++)
+        {
+            BusyScene.Bone spec = skeleton[i];
+            origins[i] = spec.Parent < 0 ? at : origins[spec.Parent] + spec.Offset;
+            JBody body = World.CreateRigidBody();
+            body.Position = origins[i] + spec.Centre;
+            var capsule = new CapsuleShape(spec.Radius, MathF.Max(0f, spec.Height - 2f * spec.Radius));
+            RigidBodyShape shape = spec.Direction == 0
+                ? new TransformedShape(capsule, JVector.Zero, JMatrix.CreateRotationZ(-MathF.PI / 2f))
+                : capsule;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.SetMassInertia(spec.Mass);
+            body.Damping = Damping(0f, 0.05f);
+            body.Friction = 0.6f;
+            bodies[i] = body;
+            if (spec.Parent < 0)
+            {
+                continue;
+            }
+
+            JBody parent = bodies[spec.Parent];
+            body.Tag = parent;
+            Vector3 axis = spec.Direction == 0 ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 reference = Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, axis));
+            World.CreateConstraint<BallSocket>(parent, body).Initialize(origins[i]);
+            var twist = World.CreateConstraint<TwistAngle>(parent, body);
+            twist.Initialize(axis, axis, AngularLimit.FromDegree(-spec.Twist, spec.Twist));
+            twist.Bias = 0.1f;
+            var cone = World.CreateConstraint<EllipticalConeLimit>(parent, body);
+            cone.Initialize(axis, reference, AngularLimit.FromDegree(0f, Math.Clamp(spec.Swing, 1f, 177f)),
+                AngularLimit.FromDegree(0f, Math.Clamp(spec.Swing * 0.5f, 1f, 177f)));
+            cone.Bias = 0.1f;
+        }
+    }
+
+    /// <summary>A bone and its parent (kept in the bone's tag) do not collide.</summary>
+    private sealed class JointedBones : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+            {
+                return true;
+            }
+
+            return a.RigidBody.Tag != b.RigidBody && b.RigidBody.Tag != a.RigidBody;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Ricochet.Engine.Mathematics;
+using Ricochet.Engine.Physics;
+using Ricochet.Engine.Rendering;
+using Ricochet.Engine.Scene;
+using Ricochet.Engine.Timing;
+using Ricochet.Game.CameraSound;
+using Ricochet.Game.ChakramHero;
+
+namespace Ricochet.Game.Arena;
+
+/// <summary>
+/// The ranged walker's bullet: a trigger that flies straight, splats on walls and floors, and is cut in two by the
+/// hero's blade (hurting him only while he is vulnerable). Hidden 3 s after either.
+/// </summary>
+public sealed class BulletM : Script
+{
+    public bool crackOnce;
+    public GameObject? visual;
+    public GameObject? visualSQ;
+    public TrailRenderer? lr;
+    public RigidBody? rb;
+    public RigidBody? crack1;
+    public RigidBody? crack2;
+    public BoxCollider? bCollSQ;
+    public BoxCollider? bColl;
+    /// <summary>Explosion force pushing the cut halves apart.</summary>
+    public float burst = 40f;
+    /// <summary>Spin impulse given to each half.</summary>
+    public float torque = 2f;
+    private CameraC? cam;
+    private Chakram? chakram;
+    public bool onceC;
+
+    protected override void OnStart() => cam = CameraRig.Find(Game);
+
+    protected override void OnPhysicsStep()
+    {
+        if (!onceC)
+        {
+            Transform.Rotation = VectorMath.LookRotation(rb!.Velocity, Vector3.UnitY);
+            onceC = true;
+        }
+    }
+
+    protected override void OnTriggerEnter(in Contact contact)
+    {
+        string tag = contact.GameObject.Tag;
+        if (tag == "Floor" || (tag == "FloorIn" && !crackOnce))
+        {
+            visualSQ!.SetActive(true);
+            visual!.SetActive(false);
+            lr!.Enabled = false;
+            bCollSQ!.Enabled = true;
+            bColl!.Enabled = false;
+            rb!.UseGravity = true;
+            rb.Constraints = RigidBodyConstraints.None;
+            crackOnce = true;
+            cam!.audioS!.PlayOneShot(cam.groundHit, 0.42f);
+            StartRoutine(Waiter());
+        }
+        else if (tag == "Blade" && !crackOnce)
+        {
+            chakram = contact.GameObject.GetComponentInRoot<Chakram>();
+            Cut();
+            visual!.SetActive(false);
+            lr!.Enabled = false;
+            rb!.Velocity = Vector3.Zero;
+            crackOnce = true;
+            cam!.audioS!.PlayOneShot(cam.bulletCut, 0.42f);
+            StartRoutine(Waiter());
+            if (chakram!.vul)
+            {
+                chakram.hb!.Damage1();
+            }
+        }
+    }
+
+    private void Cut()
+    {
+        crack1!.GameObject.SetActive(true);
+        crack2!.GameObject.SetActive(true);
+        crack1.Transform.DetachFromParent();
+        crack2.Transform.DetachFromParent();
+        Vector3 v = rb!.Velocity / 1.6f;
+        crack1.Velocity = v;
+        crack2.Velocity = v;
+        Vector3 at = Transform.Position;
+        crack1.AddExplosionForce(burst, at, 2f);
+        crack2.AddExplosionForce(burst, at, 2f);
+        crack1.AddTorque(torque * Vector3.UnitZ, ForceMode.Impulse);
+        crack2.AddTorque(torque * Vector3.UnitZ, ForceMode.Impulse);
+    }
+
+    private IEnumerator<Wait> Waiter()
+    {
+        yield return Wait.ForSeconds(3f);
+        crack1!.GameObject.SetActive(false);
+        crack2!.GameObject.SetActive(false);
+        visualSQ!.SetActive(false);
+        GameObject.SetActive(false);
+    }
+}
