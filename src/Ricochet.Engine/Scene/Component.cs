@@ -30,7 +30,7 @@ public abstract class Component
     /// True while the component takes part in the world: its object is in a live world, active in the hierarchy,
     /// not destroyed, and (for behaviours) it is enabled.
     /// </summary>
-    public bool IsLive => _gameObject is { } go && go.World is not null && !go.IsDestroyed && go.ActiveInHierarchy && IsSelfEnabled;
+    public bool IsLive => _gameObject is { } go && go.World is not null && !go.IsDestroyed && !go.IsBeingDestroyed && go.ActiveInHierarchy && IsSelfEnabled;
 
     /// <summary>Own switch: behaviours can be disabled; plain components are always on.</summary>
     protected internal virtual bool IsSelfEnabled => true;

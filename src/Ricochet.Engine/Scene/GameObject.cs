@@ -73,6 +73,9 @@ public sealed class GameObject
     /// <summary>True when a destroy has been asked for this frame or earlier.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>Set while the end-of-frame destroy takes the object apart, so its components leave the world first.</summary>
+    internal bool IsBeingDestroyed { get; set; }
+
     /// <summary>Objects marked so survive scene loads (with their hierarchy).</summary>
     public bool SurvivesSceneLoad { get; set; }
 

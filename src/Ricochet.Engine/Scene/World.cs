@@ -347,6 +347,7 @@ public sealed class World
         foreach (GameObject o in subtree)
         {
             o.IsDestroyPending = true;
+            o.IsBeingDestroyed = true;
         }
 
         // Children go before their parents, so a parent's destroy callback sees its children already gone.

@@ -120,6 +120,36 @@ public sealed class LifecycleTests
         Assert.Equal(frames, journal.Count(j => j == "X.frame"));
     }
 
+    /// <summary>Counts the engine's leave-the-world hook, which physics and animation rely on.</summary>
+    private sealed class LiveProbe : Component
+    {
+        public int Dead;
+
+        protected internal override void OnBecameDead() => Dead++;
+    }
+
+    [Fact]
+    public void Destroy_TakesComponentsOutOfTheWorldBeforeTheyAreGone()
+    {
+        var h = new HeadlessHost();
+        LiveProbe? probe = null, childProbe = null;
+        GameObject? go = null;
+        h.Open("S", w =>
+        {
+            go = new GameObject("P");
+            probe = go.AddComponent<LiveProbe>();
+            var child = new GameObject("C");
+            childProbe = child.AddComponent<LiveProbe>();
+            child.Transform.SetParent(go.Transform);
+            w.Add(go);
+        });
+
+        h.World.Destroy(go!);
+        h.Step();
+        Assert.Equal((1, 1), (probe!.Dead, childProbe!.Dead));
+        Assert.False(probe.IsLive);
+    }
+
     [Fact]
     public void ThrowingCallback_EndsOnlyItself_IsLoggedOncePerSite_AndTheFrameGoesOn()
     {
