@@ -5,6 +5,8 @@ namespace Ricochet.Bench;
 /// <summary>
 /// Steps the busy scene through the engine (physics step with contact dispatch) and through raw Jitter2, in
 /// alternating blocks after a warm-up, and prints time per step, the engine/raw ratio and managed bytes per step.
+/// Jitter's own share of the engine step is timed through its step events, which tells our layer's cost apart
+/// from Jitter simulating a livelier scene (full bounces keep more bodies awake than raw Jitter's swept stops).
 /// </summary>
 internal static class PhysicsBench
 {
@@ -39,6 +41,7 @@ internal static class PhysicsBench
         jitterTicks = 0;
 
         long engineTicks = 0, rawTicks = 0, engineBytes = 0, rawBytes = 0;
+        long engineAwake = 0, rawAwake = 0, engineContacts = 0, rawContacts = 0;
         int blocks = Math.Max(1, measured / Block);
         var clock = new Stopwatch();
         for (int b = 0; b < blocks; b++)
@@ -52,6 +55,8 @@ internal static class PhysicsBench
 
             engineTicks += clock.ElapsedTicks;
             engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            engineAwake += engineJitter.RawData.ActiveRigidBodies.Length;
+            engineContacts += engineJitter.RawData.ActiveContacts.Length;
 
             before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
@@ -62,6 +67,8 @@ internal static class PhysicsBench
 
             rawTicks += clock.ElapsedTicks;
             rawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            rawAwake += raw.World.RawData.ActiveRigidBodies.Length;
+            rawContacts += raw.World.RawData.ActiveContacts.Length;
         }
 
         int steps = blocks * Block;
@@ -76,7 +83,9 @@ internal static class PhysicsBench
         Console.WriteLine($"  of which Jitter2's own step: {insideMs:F3} ms, the engine layer around it: {engineMs - insideMs:F3} ms");
         Console.WriteLine($"managed bytes per steady step: engine layer {(double)(engineBytes - jitterBytes) / steps:F1}   "
             + $"(Jitter2 inside the engine step {(double)jitterBytes / steps:F1}, raw Jitter2 {(double)rawBytes / steps:F1})");
-        Console.WriteLine($"contact pairs now: {data.Contacts.Length}; bullet hits reported: {engine.Hits()}; relaunches engine {engine.Relaunches}, raw {raw.Relaunches}");
+        Console.WriteLine($"awake bodies (sampled per block) engine {(double)engineAwake / blocks:F0}, raw {(double)rawAwake / blocks:F0}; "
+            + $"active contacts engine {(double)engineContacts / blocks:F0}, raw {(double)rawContacts / blocks:F0}");
+        Console.WriteLine($"bullet hits reported to scripts: {engine.Hits()}; bullets relaunched: engine {engine.Relaunches}, raw {raw.Relaunches}");
         return 0;
     }
 }

@@ -17,6 +17,7 @@ internal sealed class RawScene
 {
     private readonly List<JBody> _bullets = [];
     private readonly int[] _shots = new int[BusyScene.Bullets];
+    private readonly Vector3[] _before = new Vector3[BusyScene.Bullets];
 
     public RawScene()
     {
@@ -38,15 +39,46 @@ internal sealed class RawScene
 
     public void Step()
     {
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            _before[i] = _bullets[i].Velocity;
+        }
+
         World.Step(BusyScene.Step, false);
         for (int i = 0; i < _bullets.Count; i++)
         {
             JBody b = _bullets[i];
+            Ricochet(b, _before[i]);
             if (BusyScene.NeedsRelaunch(b.Position, b.Velocity))
             {
                 b.Position = BusyScene.BulletAt(i);
                 b.Velocity = BusyScene.BulletVelocity(i, ++_shots[i]);
                 Relaunches++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// What a game on raw Jitter2 must add for ricochets: a swept contact stops a fast bullet at the surface and drops
+    /// its bounce, so a bullet whose approach along a contact's normal was stopped this step is sent back mirrored.
+    /// </summary>
+    private static void Ricochet(JBody bullet, Vector3 before)
+    {
+        Vector3 after = bullet.Velocity;
+        foreach (Arbiter arbiter in bullet.Contacts)
+        {
+            // Jitter's normal points from body 1 to body 2; turn it to point at the bullet.
+            Vector3 n = arbiter.Handle.Data.Contact0.Normal;
+            if (arbiter.Body1 == bullet)
+            {
+                n = -n;
+            }
+
+            float approach = Vector3.Dot(before, n);
+            if (approach < -1f && Vector3.Dot(after, n) < -0.5f * approach)
+            {
+                bullet.Velocity = Vector3.Reflect(before, n);
+                return;
             }
         }
     }

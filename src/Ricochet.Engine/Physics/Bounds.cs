@@ -8,8 +8,10 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     /// <summary>Half the size.</summary>
     public Vector3 Extents => Size * 0.5f;
 
+    /// <summary>Corner with the smallest coordinates.</summary>
     public Vector3 Min => Center - Extents;
 
+    /// <summary>Corner with the largest coordinates.</summary>
     public Vector3 Max => Center + Extents;
 
     /// <summary>The box spanning two corners.</summary>

@@ -44,6 +44,22 @@ public sealed class BoxCollider : Collider
         return link is null ? new BoxShape(s.X, s.Y, s.Z) : new BoxColliderShape(link, s.X, s.Y, s.Z);
     }
 
+    internal override bool Resize(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not BoxShape box)
+        {
+            return false;
+        }
+
+        Vector3 s = Scaled(scale);
+        if ((Vector3)box.Size != s)
+        {
+            box.Size = s;
+        }
+
+        return true;
+    }
+
     internal override Vector3 LocalHalfExtents(Vector3 scale) => Scaled(scale) * 0.5f;
 
     internal override Vector3 ClosestLocal(Vector3 p, Vector3 scale)

@@ -96,6 +96,27 @@ public sealed class CapsuleCollider : Collider
         return link is null ? new CapsuleShape(r, length) : new CapsuleColliderShape(link, r, length);
     }
 
+    internal override bool Resize(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not CapsuleShape capsule)
+        {
+            return false;
+        }
+
+        Dimensions(scale, out float r, out float length);
+        if (capsule.Radius != r)
+        {
+            capsule.Radius = r;
+        }
+
+        if (capsule.Length != length)
+        {
+            capsule.Length = length;
+        }
+
+        return true;
+    }
+
     internal override Vector3 LocalHalfExtents(Vector3 scale)
     {
         Dimensions(scale, out float r, out float length);

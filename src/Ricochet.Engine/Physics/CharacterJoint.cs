@@ -32,31 +32,55 @@ public sealed class CharacterJoint : Joint
     public Vector3 SwingAxis
     {
         get => _swingAxis;
-        set => _swingAxis = value;
+        set
+        {
+            _swingAxis = value;
+            Remake();
+        }
     }
 
+    /// <summary>Least twist about the axis, in degrees (negative).</summary>
     public float LowTwistLimit
     {
         get => _lowTwistLimit;
-        set => _lowTwistLimit = value;
+        set
+        {
+            _lowTwistLimit = value;
+            Remake();
+        }
     }
 
+    /// <summary>Greatest twist about the axis, in degrees.</summary>
     public float HighTwistLimit
     {
         get => _highTwistLimit;
-        set => _highTwistLimit = value;
+        set
+        {
+            _highTwistLimit = value;
+            Remake();
+        }
     }
 
+    /// <summary>Largest swing about <see cref="SwingAxis"/>, in degrees either way.</summary>
     public float Swing1Limit
     {
         get => _swing1Limit;
-        set => _swing1Limit = value;
+        set
+        {
+            _swing1Limit = value;
+            Remake();
+        }
     }
 
+    /// <summary>Largest swing about the axis normal to the main and swing axes, in degrees either way.</summary>
     public float Swing2Limit
     {
         get => _swing2Limit;
-        set => _swing2Limit = value;
+        set
+        {
+            _swing2Limit = value;
+            Remake();
+        }
     }
 
     internal override void CreateConstraints(JWorld world, JBody body1, JBody body2)

@@ -121,6 +121,9 @@ public abstract class Collider : Behaviour
     /// <summary>The Jitter primitive, centred on its frame; tagged with <paramref name="link"/> when it stands for this collider directly.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, ShapeLink? link);
 
+    /// <summary>Gives a primitive made by <see cref="CreatePrimitive"/> the size for <paramref name="scale"/>; false when it is of another kind.</summary>
+    internal abstract bool Resize(RigidBodyShape primitive, Vector3 scale);
+
     /// <summary>Half extents of the box around the primitive in its own frame.</summary>
     internal abstract Vector3 LocalHalfExtents(Vector3 scale);
 

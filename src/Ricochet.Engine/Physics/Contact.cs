@@ -23,6 +23,7 @@ public readonly struct Contact
     private readonly RigidBody? _body;
     private readonly bool _bodyKnown;
 
+    /// <summary>A contact whose other body is looked up from the other collider when asked.</summary>
     public Contact(Collider thisCollider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         ThisCollider = thisCollider;

@@ -106,7 +106,8 @@ public abstract class Joint : Component
         axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
     }
 
-    private void Remake()
+    /// <summary>A setting changed: a joint in physics is made again from the current poses before the next step.</summary>
+    private protected void Remake()
     {
         if (JoinedWorld is { } world)
         {

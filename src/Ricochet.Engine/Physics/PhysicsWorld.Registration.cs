@@ -1,11 +1,11 @@
 using System.Numerics;
 using Jitter2;
-using World = Jitter2.World;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ricochet.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
+using World = Jitter2.World;
 
 namespace Ricochet.Engine.Physics;
 
@@ -128,7 +128,16 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider's size, centre or trigger flag changed.</summary>
     internal void RebuildCollider(ShapeLink link)
     {
-        link.IsTrigger = link.Collider.IsTrigger;
+        if (link.IsTrigger != link.Collider.IsTrigger)
+        {
+            // A pair that was solid must stop pushing now, not linger in Jitter's contact cache.
+            link.IsTrigger = link.Collider.IsTrigger;
+            if (link.JitterBody is { } body)
+            {
+                WakeTouching(body);
+                body.ClearContactCache();
+            }
+        }
         if (link.Body is { Jitter: not null } rb)
         {
             RebuildBodyShapes(rb);
@@ -249,15 +258,6 @@ public sealed partial class PhysicsWorld
     private void RebuildBodyShapes(RigidBody rb)
     {
         JBody jb = rb.Jitter!;
-        foreach (ShapeLink link in rb.Shapes)
-        {
-            if (link.Shape is not null)
-            {
-                jb.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
-                Unregister(link);
-            }
-        }
-
         Transform t = rb.Transform;
         Vector3 origin = t.Position;
         Quaternion rot = t.Rotation;
@@ -286,11 +286,37 @@ public sealed partial class PhysicsWorld
         Vector3 com = volume > 0f ? weighted / volume : Vector3.Zero;
         rb.CenterOfMassLocal = com;
         rb.MinExtent = minExtent;
+
+        // Shapes that keep their kind and layout are resized where they are; otherwise all are made anew.
+        bool inPlace = true;
         foreach (ShapeLink link in rb.Shapes)
         {
-            link.Shape = MakeShape(link, link.LocalPosition - com, link.LocalRotation);
-            jb.AddShape(link.Shape, MassInertiaUpdateMode.Preserve);
-            Register(link);
+            inPlace &= FitsInPlace(link, link.LocalPosition - com, link.LocalRotation);
+        }
+
+        foreach (ShapeLink link in rb.Shapes)
+        {
+            if (inPlace)
+            {
+                ResizeInPlace(link, link.LocalPosition - com, link.LocalRotation);
+                continue;
+            }
+
+            if (link.Shape is not null)
+            {
+                jb.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
+                Unregister(link);
+            }
+        }
+
+        if (!inPlace)
+        {
+            foreach (ShapeLink link in rb.Shapes)
+            {
+                link.Shape = MakeShape(link, link.LocalPosition - com, link.LocalRotation);
+                jb.AddShape(link.Shape, MassInertiaUpdateMode.Preserve);
+                Register(link);
+            }
         }
 
         UpdateMass(rb);
@@ -321,15 +347,30 @@ public sealed partial class PhysicsWorld
     {
         JBody sb = link.StaticBody!;
         WakeTouching(sb);
+        Transform t = link.Collider.Transform;
+        sb.Orientation = t.Rotation;
+        sb.Position = t.Position;
+        link.Collider.GetShapeFrame(out Vector3 p, out Quaternion q, out Vector3 scale);
+        Quaternion inverse = Quaternion.Conjugate(t.Rotation);
+        Vector3 local = Rotate(p - t.Position, inverse);
+        Quaternion localRotation = Quaternion.Normalize(inverse * q);
+        link.Scale = scale;
+        if (FitsInPlace(link, local, localRotation))
+        {
+            link.LocalPosition = local;
+            link.LocalRotation = localRotation;
+            link.IsTrigger = link.Collider.IsTrigger;
+            link.PoseVersion = t.PoseVersion;
+            ResizeInPlace(link, local, localRotation);
+            return;
+        }
+
         if (link.Shape is not null)
         {
             sb.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
             Unregister(link);
         }
 
-        Transform t = link.Collider.Transform;
-        sb.Orientation = t.Rotation;
-        sb.Position = t.Position;
         BuildStaticShape(link, t);
     }
 
@@ -347,13 +388,47 @@ public sealed partial class PhysicsWorld
         Register(link);
     }
 
+    /// <summary>True when the link's current shape can take the new size and placement without being replaced.</summary>
+    private static bool FitsInPlace(ShapeLink link, Vector3 offset, Quaternion rotation)
+    {
+        bool plain = IsPlain(offset, rotation);
+        return link.Shape switch
+        {
+            OffsetColliderShape o => !plain && SameKind(link.Collider, o.OriginalShape),
+            null => false,
+            _ => plain && SameKind(link.Collider, link.Shape),
+        };
+    }
+
+    private static bool SameKind(Collider c, RigidBodyShape shape) => c.Kind switch
+    {
+        ColliderShapeKind.Box => shape is BoxShape,
+        ColliderShapeKind.Sphere => shape is SphereShape,
+        _ => shape is CapsuleShape,
+    };
+
+    private static void ResizeInPlace(ShapeLink link, Vector3 offset, Quaternion rotation)
+    {
+        if (link.Shape is OffsetColliderShape o)
+        {
+            link.Collider.Resize(o.OriginalShape, link.Scale);
+            o.Transformation = JMatrix.CreateFromQuaternion(rotation);
+            o.Translation = offset;
+        }
+        else if (link.Shape is not null)
+        {
+            link.Collider.Resize(link.Shape, link.Scale);
+        }
+    }
+
+    private static bool IsPlain(Vector3 offset, Quaternion rotation) =>
+        offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
+
     /// <summary>The collider's primitive, placed at <paramref name="offset"/>/<paramref name="rotation"/> in its body's frame.</summary>
     private static RigidBodyShape MakeShape(ShapeLink link, Vector3 offset, Quaternion rotation)
     {
         Collider c = link.Collider;
-        bool centred = offset.LengthSquared() < 1e-12f;
-        bool aligned = MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
-        if (centred && aligned)
+        if (IsPlain(offset, rotation))
         {
             return c.CreatePrimitive(link.Scale, link);
         }

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Jitter2;
-using World = Jitter2.World;
-using Jitter2.LinearMath;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
+using World = Jitter2.World;
 
 namespace Ricochet.Engine.Physics;
 
@@ -45,6 +44,7 @@ public sealed partial class PhysicsWorld
     // Jitter keeps its buffers in unmanaged memory; hosts are not disposed, so the world is freed with its host.
     ~PhysicsWorld() => _world?.Dispose();
 
+    /// <summary>The host that steps this world.</summary>
     public GameHost Host { get; }
 
     /// <summary>Gravity in units per second squared; (0, -9.81, 0) by default.</summary>
@@ -237,5 +237,4 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 Rotate(Vector3 v, Quaternion q) => Vector3.Transform(v, q);
 
-    private static JVector ToJ(Vector3 v) => v;
 }

@@ -11,6 +11,7 @@ public readonly struct RaycastHit
 {
     private readonly Collider? _collider;
 
+    /// <summary>A hit on <paramref name="collider"/>; the body is the collider's owner at the time of the hit.</summary>
     public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {
         _collider = collider;

@@ -42,6 +42,22 @@ public sealed class SphereCollider : Collider
         return link is null ? new SphereShape(r) : new SphereColliderShape(link, r);
     }
 
+    internal override bool Resize(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not SphereShape sphere)
+        {
+            return false;
+        }
+
+        float r = ScaledRadius(scale);
+        if (sphere.Radius != r)
+        {
+            sphere.Radius = r;
+        }
+
+        return true;
+    }
+
     internal override Vector3 LocalHalfExtents(Vector3 scale) => new(ScaledRadius(scale));
 
     internal override Vector3 ClosestLocal(Vector3 p, Vector3 scale)

@@ -23,6 +23,9 @@ public sealed class BossHB : Script
     /// <summary>Seconds of following left; never below 0.</summary>
     public float cTime;
 
+    /// <summary>Following time left that still counts as run out, seconds.</summary>
+    internal const float CountdownSlack = 1e-3f;
+
     protected override void OnCreate()
     {
         HealthImage!.CrossFadeAlpha(0f, 0f, false);
@@ -57,7 +60,9 @@ public sealed class BossHB : Script
         HealthImage!.CrossFadeAlpha(1f, 0f, false);
         eb!.GetComponent<UiImage>()!.CrossFadeAlpha(1f, 0f, false);
         yield return Wait.ForSeconds(healthTimer);
-        if (cTime <= 0f)
+        // A hit made after this frame's countdown ends its wait on the frame the countdown reaches 0, give or
+        // take the float sums; a later hit leaves far more than the slack.
+        if (cTime <= CountdownSlack)
         {
             HealthImage.CrossFadeAlpha(0f, 0.25f, false);
             eb.GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0.25f, false);

@@ -80,6 +80,32 @@ public sealed class ColliderSwitchTests
     }
 
     [Fact]
+    public void RestingPairs_KeepTouchingWhileAsleep_AndWakeWhenPushed()
+    {
+        var stage = new PhysicsStage();
+        stage.Wall("floor", Vector3.Zero, new Vector3(10f, 1f, 10f));
+        GameObject pad = stage.Wall("pad", new Vector3(3f, 0.6f, 0f), new Vector3(1f, 0.2f, 1f));
+        pad.GetComponent<Collider>()!.IsTrigger = true;
+        RigidBody box = stage.Crate("box", new Vector3(0f, 1f, 0f), Vector3.One);
+        RigidBody sitter = stage.Crate("sitter", new Vector3(3f, 1f, 0f), Vector3.One);
+        var boxLog = box.GameObject.AddComponent<ContactLog>();
+        var sitterLog = sitter.GameObject.AddComponent<ContactLog>();
+
+        Assert.True(stage.RunUntil(() => box.IsSleeping && sitter.IsSleeping, 400), "the boxes never fell asleep");
+        int stays = boxLog.Count(ContactEvent.CollisionStay);
+        stage.Run(20);
+
+        Assert.Equal(0, boxLog.Count(ContactEvent.CollisionExit));
+        Assert.Equal(0, sitterLog.Count(ContactEvent.TriggerExit));
+        Assert.True(boxLog.Count(ContactEvent.CollisionStay) >= stays + 20);
+
+        box.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        stage.Run(5);
+        Assert.False(box.IsSleeping);
+        Assert.True(box.Position.Z > 0.1f);
+    }
+
+    [Fact]
     public void ColliderSwitchedBackOn_TouchesAgain()
     {
         var stage = new PhysicsStage();

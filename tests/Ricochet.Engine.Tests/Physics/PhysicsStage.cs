@@ -104,3 +104,11 @@ internal sealed class ContactLog : Script
 
     protected internal override void OnTriggerExit(in Contact contact) => Note(ContactEvent.TriggerExit, contact);
 }
+
+/// <summary>Compares vectors within a distance.</summary>
+internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}

@@ -178,6 +178,15 @@ public sealed class QueryTests
         Assert.True(stage.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit));
         Assert.Equal(4.5f, hit.Distance, 1e-3f);
 
+        wall.Transform.LocalScale = new Vector3(3f, 1f, 1f);
+        wall.GetComponent<BoxCollider>()!.Center = new Vector3(0.5f, 0f, 0f);
+        stage.Run(1);
+        // Three units wide, centre moved 1.5 to the right: the box now spans x 5 to 8.
+        Assert.True(stage.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
+        Assert.Equal(5f, hit.Distance, 1e-3f);
+        Assert.True(stage.Physics.Raycast(new Vector3(10f, 0f, 0f), -Vector3.UnitX, out hit));
+        Assert.Equal(2f, hit.Distance, 1e-3f);
+
         wall.SetActive(false);
         Assert.False(stage.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
     }

@@ -70,10 +70,3 @@ public sealed class TriggerTests
         Assert.Equal(new Vector3(2f, 0f, 0f), sensor.Position, new Vector3Comparer(1e-4f));
     }
 }
-
-internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-    public int GetHashCode(Vector3 v) => 0;
-}
