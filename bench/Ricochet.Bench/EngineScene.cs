@@ -105,34 +105,34 @@ internal sealed class EngineScene
         var bones = new GameObject[BusyScene.Skeleton.Length];
         for (int i = 0; i < bones.Length; i++)
         {
-            BusyScene.Bone spec = BusyScene.Skeleton[i];
+            BusyScene.Bone bone = BusyScene.Skeleton[i];
             var go = new GameObject($"bone{i}");
-            if (spec.Parent < 0)
+            if (bone.Parent < 0)
             {
                 go.Transform.LocalPosition = at;
             }
             else
             {
-                go.Transform.SetParent(bones[spec.Parent].Transform, keepWorldPose: false);
-                go.Transform.LocalPosition = spec.Offset;
+                go.Transform.SetParent(bones[bone.Parent].Transform, keepWorldPose: false);
+                go.Transform.LocalPosition = bone.Offset;
             }
 
             var capsule = go.AddComponent<CapsuleCollider>();
-            capsule.Direction = spec.Direction;
-            capsule.Center = spec.Centre;
-            capsule.Radius = spec.Radius;
-            capsule.Height = spec.Height;
-            go.AddComponent<RigidBody>().Mass = spec.Mass;
-            if (spec.Parent >= 0)
+            capsule.Direction = bone.Direction;
+            capsule.Center = bone.Centre;
+            capsule.Radius = bone.Radius;
+            capsule.Height = bone.Height;
+            go.AddComponent<RigidBody>().Mass = bone.Mass;
+            if (bone.Parent >= 0)
             {
                 var joint = go.AddComponent<CharacterJoint>();
-                joint.ConnectedBody = bones[spec.Parent].GetComponent<RigidBody>();
-                joint.Axis = spec.Direction == 0 ? Vector3.UnitX : Vector3.UnitY;
+                joint.ConnectedBody = bones[bone.Parent].GetComponent<RigidBody>();
+                joint.Axis = bone.Direction == 0 ? Vector3.UnitX : Vector3.UnitY;
                 joint.SwingAxis = Vector3.UnitZ;
-                joint.LowTwistLimit = -spec.Twist;
-                joint.HighTwistLimit = spec.Twist;
-                joint.Swing1Limit = spec.Swing;
-                joint.Swing2Limit = spec.Swing * 0.5f;
+                joint.LowTwistLimit = -bone.Twist;
+                joint.HighTwistLimit = bone.Twist;
+                joint.Swing1Limit = bone.Swing;
+                joint.Swing2Limit = bone.Swing * 0.5f;
             }
 
             bones[i] = go;

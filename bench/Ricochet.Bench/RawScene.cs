@@ -135,35 +135,35 @@ internal sealed class RawScene
         var bodies = new JBody[skeleton.Length];
         for (int i = 0; i < skeleton.Length; i++)
         {
-            BusyScene.Bone spec = skeleton[i];
-            origins[i] = spec.Parent < 0 ? at : origins[spec.Parent] + spec.Offset;
+            BusyScene.Bone bone = skeleton[i];
+            origins[i] = bone.Parent < 0 ? at : origins[bone.Parent] + bone.Offset;
             JBody body = World.CreateRigidBody();
-            body.Position = origins[i] + spec.Centre;
-            var capsule = new CapsuleShape(spec.Radius, MathF.Max(0f, spec.Height - 2f * spec.Radius));
-            RigidBodyShape shape = spec.Direction == 0
+            body.Position = origins[i] + bone.Centre;
+            var capsule = new CapsuleShape(bone.Radius, MathF.Max(0f, bone.Height - 2f * bone.Radius));
+            RigidBodyShape shape = bone.Direction == 0
                 ? new TransformedShape(capsule, JVector.Zero, JMatrix.CreateRotationZ(-MathF.PI / 2f))
                 : capsule;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            body.SetMassInertia(spec.Mass);
+            body.SetMassInertia(bone.Mass);
             body.Damping = Damping(0f, 0.05f);
             body.Friction = 0.6f;
             bodies[i] = body;
-            if (spec.Parent < 0)
+            if (bone.Parent < 0)
             {
                 continue;
             }
 
-            JBody parent = bodies[spec.Parent];
+            JBody parent = bodies[bone.Parent];
             body.Tag = parent;
-            Vector3 axis = spec.Direction == 0 ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 axis = bone.Direction == 0 ? Vector3.UnitX : Vector3.UnitY;
             Vector3 reference = Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, axis));
             World.CreateConstraint<BallSocket>(parent, body).Initialize(origins[i]);
             var twist = World.CreateConstraint<TwistAngle>(parent, body);
-            twist.Initialize(axis, axis, AngularLimit.FromDegree(-spec.Twist, spec.Twist));
+            twist.Initialize(axis, axis, AngularLimit.FromDegree(-bone.Twist, bone.Twist));
             twist.Bias = 0.1f;
             var cone = World.CreateConstraint<EllipticalConeLimit>(parent, body);
-            cone.Initialize(axis, reference, AngularLimit.FromDegree(0f, Math.Clamp(spec.Swing, 1f, 177f)),
-                AngularLimit.FromDegree(0f, Math.Clamp(spec.Swing * 0.5f, 1f, 177f)));
+            cone.Initialize(axis, reference, AngularLimit.FromDegree(0f, Math.Clamp(bone.Swing, 1f, 177f)),
+                AngularLimit.FromDegree(0f, Math.Clamp(bone.Swing * 0.5f, 1f, 177f)));
             cone.Bias = 0.1f;
         }
     }

@@ -15,47 +15,22 @@ namespace Ricochet.Game.Arena;
 /// (a kamikaze runs on and blows up its barrel), chases where it last saw him, and pays gold when it dies.
 /// Everything it does runs in the physics step.
 /// </summary>
-public sealed class M1_En : Script
+public sealed class M1_En : Walker
 {
-    /// <summary>World height of the sight ray; arenas put their floor just below it.</summary>
-    public const float SightHeight = -4.8f;
-
     /// <summary>How far the sight ray reaches, units.</summary>
     public const float SightRange = 30f;
 
-    /// <summary>Walking factor: velocity = forward × step time × walkSpeed (negative while knocked back).</summary>
-    public float walkSpeed = 150f;
-    /// <summary>Turning rate, degrees per second.</summary>
-    public float rotSpeed = 360f;
     public float health = 3f;
     public float currentHealth = 3f;
     public float walkS;
     public float rotS;
-    /// <summary>Out of sight, stops within this distance of where the hero was last seen.</summary>
-    public float walkDistance = 1f;
-    /// <summary>In sight and this close, attacks.</summary>
-    public float attDistance = 1.6f;
     /// <summary>Seconds left of the protection window after a hit.</summary>
     public float dmgTimer;
-    public int rngDeath;
-    public int rngPop;
-    public bool popOnce;
-    public bool bulletHit;
-    public bool explode;
     public bool knocked;
     public bool big;
     public bool boss;
-    public bool lifter;
-    public bool see;
-    public bool first;
     public bool oncePop;
     public bool dmg;
-    public GameObject? body;
-    public GameObject? newBody;
-    public GameObject? en1PopEff;
-    public Animator? anim;
-    public CapsuleCollider? wallColl;
-    public RigidBody? rb;
     public RigidBody? sword;
     public RigidBody? shield;
     public RigidBody? spear;
@@ -63,27 +38,11 @@ public sealed class M1_En : Script
     public BarrelN? barrel;
     public BossHB? healthBar;
     public SphereCollider? damageCollider;
-    public LayerMask sight = LayerMask.All;
-    private RaycastHit rh;
-    private Vector3 lastPos;
-    private Vector3 fallowDir;
-    private Vector3 cPos;
     private Vector3 lastDir;
-    public Transform? deathSource;
-    public Transform? chakramT;
-    private Quaternion rotation = Quaternion.Identity;
-    private Vector3 fallowDir2;
-    private Chakram? chakram;
 
     protected override void OnStart()
     {
-        GameObject? follow = FindWithTag("FallowC");
-        if (follow is not null)
-        {
-            chakramT = follow.Transform;
-            chakram = follow.GetComponentInRoot<Chakram>();
-            chakram!.EnemyRegistered();
-        }
+        Register();
 
         if (big)
         {
@@ -122,16 +81,12 @@ public sealed class M1_En : Script
             return;
         }
 
-        Vector3 pos = Transform.Position;
-        fallowDir = chakramT!.Position - pos;
-        fallowDir.Y = 0f;
-        cPos = new Vector3(pos.X, SightHeight, pos.Z);
-        if (!Game.Physics.Raycast(cPos, fallowDir, out rh, SightRange, sight))
+        if (!Look(SightRange))
         {
             return;
         }
 
-        if (rh.Collider.GameObject.Tag == "FallowC")
+        if (HeroInSight)
         {
             see = true;
             WalkForward();
@@ -148,7 +103,7 @@ public sealed class M1_En : Script
                 }
             }
 
-            lastPos = chakramT.Position;
+            lastPos = chakramT!.Position;
             first = true;
             if (Vector3.Distance(Transform.Position, lastPos) <= attDistance)
             {
@@ -195,11 +150,7 @@ public sealed class M1_En : Script
         }
         else if (first)
         {
-            see = false;
-            WalkForward();
-            fallowDir2 = lastPos - Transform.Position;
-            rotation = VectorMath.LookRotation(fallowDir2, Vector3.UnitY);
-            TurnStep(rotation);
+            Chase();
         }
     }
 
@@ -232,55 +183,20 @@ public sealed class M1_En : Script
         chakram!.EnemyDied();
         ThrowWeapons();
 
-        rb!.IsKinematic = true;
-        wallColl!.Enabled = false;
-        rb.Constraints |= RigidBodyConstraints.FreezeRotation;
-
-        rngDeath = 1;
-        anim!.SetInteger("DeathR", 1);
-
-        if (!lifter)
-        {
-            Vector3 source = deathSource!.Position;
-            Transform.LookAt(new Vector3(source.X, Transform.Position.Y, source.Z));
-            if (!explode)
-            {
-                newBody!.SetActive(true);
-                newBody.GetComponent<Animator>()!.SetInteger("DeathR", rngDeath);
-                Transform.Rotation = VectorMath.LookRotation(deathSource.Forward, Vector3.UnitY);
-            }
-        }
-
-        if (rngPop == 1 || lifter)
-        {
-            if (lifter)
-            {
-                barrel!.Transform.DetachFromParent();
-                barrel.ChainTimer();
-            }
-
-            body!.Transform.LocalScale = Vector3.Zero;
-            if (!explode && !lifter)
-            {
-                newBody!.SetActive(true);
-                newBody.Transform.Rotation = VectorMath.LookRotation(-deathSource!.Forward, Vector3.UnitY);
-            }
-        }
-
-        if (bulletHit)
-        {
-            deathSource!.Parent!.GameObject.SetActive(false);
-        }
-
+        LieDown();
         StartRoutine(Waiter(3f));
         popOnce = true;
     }
 
-    /// <summary>Pays one gold into the saved store.</summary>
-    public void Add()
+
+    /// <summary>A kamikaze's barrel starts its chain fuse as the body vanishes.</summary>
+    protected override void ReleaseBarrel()
     {
-        Store.SetInt(SavedKeys.Gold, Store.GetInt(SavedKeys.Gold, 0) + 1);
-        Store.SetInt(SavedKeys.CollectedGold, Store.GetInt(SavedKeys.CollectedGold, 0) + 1);
+        if (lifter)
+        {
+            barrel!.Transform.DetachFromParent();
+            barrel.ChainTimer();
+        }
     }
 
     /// <summary>Knocks the walker back for 0.1 s (its armour was struck).</summary>
@@ -316,14 +232,7 @@ public sealed class M1_En : Script
         }
     }
 
-    private void WalkForward()
-    {
-        rb!.IsKinematic = false;
-        rb.Velocity = Transform.Forward * Time.DeltaTime * walkSpeed;
-    }
 
-    private void TurnStep(Quaternion target) =>
-        Transform.Rotation = VectorMath.RotateTowards(Transform.Rotation, target, Time.DeltaTime * rotSpeed);
 
     private IEnumerator<Wait> Waiter(float t)
     {

@@ -13,68 +13,38 @@ namespace Ricochet.Game.Arena;
 /// Ranged walker: sights and chases like the melee walker, opens fire a while after it first sees the hero and
 /// keeps firing while he stays in sight, stands inside its attack distance and backs away when he comes too close.
 /// </summary>
-public sealed class M2_En : Script
+public sealed class M2_En : Walker
 {
     /// <summary>How far the sight ray reaches, units.</summary>
     public const float SightRange = 100f;
 
-    /// <summary>Walking factor: velocity = forward × step time × walkSpeed (backwards while backing off).</summary>
-    public float walkSpeed = 120f;
-    /// <summary>Turning rate, degrees per second.</summary>
-    public float rotSpeed = 360f;
     /// <summary>Speed of each bullet, units per second.</summary>
     public float bulletSpeed = 12f;
-    public float walkDistance = 1f;
-    public float attDistance = 10f;
     public float backDistance = 4f;
     /// <summary>Seconds from a sighting to the first shot.</summary>
     public float initalFire = 1f;
     /// <summary>Seconds between shots.</summary>
     public float fireRate = 1f;
-    public int rngDeath;
-    public int rngPop;
-    public bool popOnce;
-    public bool bulletHit;
-    public bool explode;
-    public bool lifter;
     public bool shoot;
-    public bool see;
-    public bool first;
     public bool fire;
     public bool marksman;
-    public GameObject? body;
-    public GameObject? newBody;
-    public GameObject? en1PopEff;
     public GameObject? bulletObj;
     public GameObject? bulletClone;
     public GameObject? wParent;
-    public Animator? anim;
-    public CapsuleCollider? wallColl;
-    public RigidBody? rb;
     public RigidBody? weapon;
     public Transform? firePoint;
     public Transform? tip;
     public BossHB? healthBar;
-    public LayerMask sight = LayerMask.All;
-    private RaycastHit rh;
-    private Vector3 lastPos;
-    private Vector3 fallowDir;
-    private Vector3 cPos;
-    public Transform? deathSource;
-    public Transform? chakramT;
-    private Quaternion rotation = Quaternion.Identity;
-    private Vector3 fallowDir2;
-    private Chakram? chakram;
+
+    public M2_En()
+    {
+        walkSpeed = 120f;
+        attDistance = 10f;
+    }
 
     protected override void OnStart()
     {
-        GameObject? follow = FindWithTag("FallowC");
-        if (follow is not null)
-        {
-            chakramT = follow.Transform;
-            chakram = follow.GetComponentInRoot<Chakram>();
-            chakram!.EnemyRegistered();
-        }
+        Register();
 
         if (marksman)
         {
@@ -101,21 +71,17 @@ public sealed class M2_En : Script
             return;
         }
 
-        Vector3 pos = Transform.Position;
-        fallowDir = chakramT!.Position - pos;
-        fallowDir.Y = 0f;
-        cPos = new Vector3(pos.X, M1_En.SightHeight, pos.Z);
-        if (!Game.Physics.Raycast(cPos, fallowDir, out rh, SightRange, sight))
+        if (!Look(SightRange))
         {
             return;
         }
 
-        if (rh.Collider.GameObject.Tag == "FallowC")
+        if (HeroInSight)
         {
             see = true;
             WalkForward(1f);
             TurnStep(VectorMath.LookRotation(fallowDir, Vector3.UnitY));
-            lastPos = chakramT.Position;
+            lastPos = chakramT!.Position;
             first = true;
             if (!fire)
             {
@@ -157,11 +123,7 @@ public sealed class M2_En : Script
         }
         else if (first)
         {
-            see = false;
-            WalkForward(1f);
-            fallowDir2 = lastPos - Transform.Position;
-            rotation = VectorMath.LookRotation(fallowDir2, Vector3.UnitY);
-            TurnStep(rotation);
+            Chase();
         }
     }
 
@@ -195,51 +157,13 @@ public sealed class M2_En : Script
         DropWeapon();
         chakram!.EnemyDied();
 
-        rb!.IsKinematic = true;
-        wallColl!.Enabled = false;
-        rb.Constraints |= RigidBodyConstraints.FreezeRotation;
-
-        rngDeath = 1;
-        anim!.SetInteger("DeathR", 1);
-
-        if (!lifter)
-        {
-            Vector3 source = deathSource!.Position;
-            Transform.LookAt(new Vector3(source.X, Transform.Position.Y, source.Z));
-            if (!explode)
-            {
-                newBody!.SetActive(true);
-                newBody.GetComponent<Animator>()!.SetInteger("DeathR", rngDeath);
-                Transform.Rotation = VectorMath.LookRotation(deathSource.Forward, Vector3.UnitY);
-            }
-        }
-
-        if (rngPop == 1 || lifter)
-        {
-            body!.Transform.LocalScale = Vector3.Zero;
-            if (!explode && !lifter)
-            {
-                newBody!.SetActive(true);
-                newBody.Transform.Rotation = VectorMath.LookRotation(-deathSource!.Forward, Vector3.UnitY);
-            }
-        }
-
-        if (bulletHit)
-        {
-            deathSource!.Parent!.GameObject.SetActive(false);
-        }
+        LieDown();
 
         // A carrier releases and blows its hanging barrel here, once that barrel kind is in the game.
         StartRoutine(Waiter(3f));
         popOnce = true;
     }
 
-    /// <summary>Pays one gold into the saved store.</summary>
-    public void Add()
-    {
-        Store.SetInt(SavedKeys.Gold, Store.GetInt(SavedKeys.Gold, 0) + 1);
-        Store.SetInt(SavedKeys.CollectedGold, Store.GetInt(SavedKeys.CollectedGold, 0) + 1);
-    }
 
     private void DropWeapon()
     {
@@ -251,15 +175,7 @@ public sealed class M2_En : Script
         weapon.Transform.Rotation = VectorMath.Euler(euler.X, euler.Y, 135f);
     }
 
-    /// <summary>Walks along the facing (sign 1) or backs away from it (sign −1).</summary>
-    private void WalkForward(float sign)
-    {
-        rb!.IsKinematic = false;
-        rb.Velocity = Transform.Forward * (sign * Time.DeltaTime * walkSpeed);
-    }
 
-    private void TurnStep(Quaternion target) =>
-        Transform.Rotation = VectorMath.RotateTowards(Transform.Rotation, target, Time.DeltaTime * rotSpeed);
 
     private IEnumerator<Wait> ShootCD(float t)
     {
