@@ -42,11 +42,7 @@ public sealed class Coin : Script
     }
 
     /// <summary>Pays one gold into the saved store.</summary>
-    public void Add()
-    {
-        Store.SetInt(SavedKeys.Gold, Store.GetInt(SavedKeys.Gold, 0) + 1);
-        Store.SetInt(SavedKeys.CollectedGold, Store.GetInt(SavedKeys.CollectedGold, 0) + 1);
-    }
+    public void Add() => Gold.PayOne(Store);
 
     /// <summary>One frame of the eased flight to the hero.</summary>
     public void Follow()

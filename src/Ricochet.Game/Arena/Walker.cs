@@ -97,11 +97,7 @@ public abstract class Walker : Script
         Transform.Rotation = VectorMath.RotateTowards(Transform.Rotation, target, Time.DeltaTime * rotSpeed);
 
     /// <summary>Pays one gold into the saved store.</summary>
-    public void Add()
-    {
-        Store.SetInt(SavedKeys.Gold, Store.GetInt(SavedKeys.Gold, 0) + 1);
-        Store.SetInt(SavedKeys.CollectedGold, Store.GetInt(SavedKeys.CollectedGold, 0) + 1);
-    }
+    public void Add() => Gold.PayOne(Store);
 
     /// <summary>
     /// The end of a death: the body freezes, plays "DeathR", turns to its killer, and a cut (or a kamikaze)
