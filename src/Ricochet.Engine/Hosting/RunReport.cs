@@ -15,10 +15,10 @@ namespace Ricochet.Engine.Hosting;
 public static class RunReport
 {
     /// <summary>Parses "Type.field,Type.field" into pairs; throws <see cref="FormatException"/> on a bad item.</summary>
-    public static IReadOnlyList<(string Type, string Field)> ParseWatch(string spec)
+    public static IReadOnlyList<(string Type, string Field)> ParseWatch(string items)
     {
         var list = new List<(string, string)>();
-        foreach (string raw in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (string raw in items.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             int dot = raw.IndexOf('.');
             if (dot <= 0 || dot == raw.Length - 1 || raw.IndexOf('.', dot + 1) >= 0)

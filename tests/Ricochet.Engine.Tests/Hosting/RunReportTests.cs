@@ -52,5 +52,5 @@ public sealed class RunReportTests
     [InlineData("Chakram.")]
     [InlineData(".fly")]
     [InlineData("A.b.c")]
-    public void BadWatchItem_IsRejected(string spec) => Assert.Throws<FormatException>(() => RunReport.ParseWatch(spec));
+    public void BadWatchItem_IsRejected(string items) => Assert.Throws<FormatException>(() => RunReport.ParseWatch(items));
 }
