@@ -2,12 +2,17 @@ using Ricochet.Engine.Content;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Scene;
 using Ricochet.Engine.Storage;
+using Ricochet.Game.Arena;
 using Ricochet.Game.ChakramHero;
 using Ricochet.Game.Progress;
 
 namespace Ricochet.Game.Tests.Spine;
 
-/// <summary>Opens a shipped level headless, with a fresh in-memory store, as a player would find it.</summary>
+/// <summary>
+/// Opens a shipped level headless, with a fresh in-memory store, as a player would find it, except that the level's
+/// walkers are put away before their first frame (they neither register nor fight), so the hero's own rules are
+/// seen alone.
+/// </summary>
 internal sealed class LevelFixture
 {
     private static readonly Lazy<ContentLibrary> Content = new(() =>
@@ -31,6 +36,12 @@ internal sealed class LevelFixture
         Log = new EngineLog { Sink = null };
         Headless = new HeadlessHost(new GameHostOptions { Store = Store, Log = Log, Seed = seed });
         Headless.Open(buildList ?? Content.Value.BuildList, buildIndex);
+        var foes = new List<Walker>();
+        Host.World.FindAll(foes);
+        foreach (Walker foe in foes)
+        {
+            foe.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>A build list of <paramref name="count"/> copies of level 0, opened at <paramref name="openAt"/>; the store is used as given.</summary>
