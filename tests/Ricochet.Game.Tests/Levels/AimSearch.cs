@@ -2,28 +2,29 @@ using System.Globalization;
 using Ricochet.Engine.Input;
 using Ricochet.Game.Arena;
 using Ricochet.Game.ChakramHero;
-using Ricochet.Game.Props;
 using Xunit.Abstractions;
 
 namespace Ricochet.Game.Tests.Levels;
 
-/// <summary>Runs only when RICOCHET_AIM_SEARCH names a build index (it takes minutes, and it records, not checks).</summary>
-public sealed class AimSearchFactAttribute : FactAttribute
+/// <summary>A tool run by hand, not a check: skipped unless the environment variable it needs is set.</summary>
+public sealed class RunWhenSetAttribute : FactAttribute
 {
-    public AimSearchFactAttribute()
+    public RunWhenSetAttribute(string variable, string what)
     {
-        if (Environment.GetEnvironmentVariable(AimSearch.LevelVariable) is null)
+        if (Environment.GetEnvironmentVariable(variable) is null)
         {
-            Skip = $"records timelines; set {AimSearch.LevelVariable}=N (and {AimSearch.ModeVariable}=fail for a failing one)";
+            Skip = $"{what}: set {variable} to run it";
         }
     }
 }
 
 /// <summary>
-/// Finds the throws of a level by trying drag directions headless. The game is deterministic, so every candidate is
-/// replayed from the level's start with the throws chosen so far; a beam of the best few partial timelines is kept
-/// throw by throw. A throw is pressed as soon as the hero has re-formed from the one before. The found timeline
-/// is written as a JSON file to RICOCHET_AIM_OUT (default: the temporary folder).
+/// Records the timelines under Levels/Timelines: finds the throws of a level by trying drag directions headless.
+/// The game is deterministic, so every candidate is replayed from the level's start with the throws chosen so far;
+/// a beam of the best few partial timelines is kept, throw by throw. Each throw is pressed as soon as the hero has
+/// re-formed from the one before. Run with RICOCHET_AIM_SEARCH=N (build index), RICOCHET_AIM_MODE=fail for a
+/// timeline that spends every throw and fails, RICOCHET_AIM_OUT=folder for the file (default: the temporary folder):
+/// <c>RICOCHET_AIM_SEARCH=3 dotnet test tests/Ricochet.Game.Tests --filter AimSearch</c>.
 /// </summary>
 public sealed class AimSearch(ITestOutputHelper output)
 {
@@ -34,7 +35,7 @@ public sealed class AimSearch(ITestOutputHelper output)
     private const float AngleStep = 5f;
     private const int FlightFrames = 900;
 
-    [AimSearchFact]
+    [RunWhenSet(LevelVariable, "records a level's timeline")]
     public void RecordATimeline()
     {
         int level = int.Parse(Environment.GetEnvironmentVariable(LevelVariable)!, CultureInfo.InvariantCulture);
@@ -53,7 +54,7 @@ public sealed class AimSearch(ITestOutputHelper output)
 
     private Node? Search(int level, bool fail)
     {
-        var opening = new LevelRun(level, []);
+        var opening = new LevelRun(level);
         Assert.True(opening.Headless.RunUntil(() => opening.Ui.beginTouch!.ActiveInHierarchy, 200));
         var beam = new List<Node> { new([], [], opening.Frame + 1, 0, 0, 0) };
         int limit = (int)opening.Hero.chakramLimit;
@@ -76,7 +77,6 @@ public sealed class AimSearch(ITestOutputHelper output)
                 }
             }
 
-            // Clearing wants the most done; failing wants the least done while the hero lives.
             // How forgiving the level is: kills after this throw, over every direction tried.
             output.WriteLine($"throw {depth + 1}: kills per direction {string.Join(" ", children.GroupBy(n => n.Kills).OrderBy(g => g.Key).Select(g => $"{g.Key}:{g.Count()}"))}"
                 + (done is null ? "" : " (found)"));
@@ -85,6 +85,7 @@ public sealed class AimSearch(ITestOutputHelper output)
                 return done;
             }
 
+            // Clearing wants the most done; failing wants the least done while the hero lives.
             children.Sort((x, y) => fail ? x.Harm.CompareTo(y.Harm) : y.Score.CompareTo(x.Score));
             beam = children.Where(n => !n.Over).Take(BeamWidth).ToList();
             output.WriteLine($"throw {depth + 1}: best {string.Join(" | ", beam.Select(n => $"{string.Join(",", n.Angles)} score {n.Score:0}"))}");
@@ -151,107 +152,5 @@ public sealed class AimSearch(ITestOutputHelper output)
         public bool HeroDied { get; init; }
 
         public bool Over => Cleared || Failed;
-    }
-}
-
-/// <summary>Replays a recorded timeline and prints what happened, frame by frame (RICOCHET_AIM_TRACE=file, with the level).</summary>
-public sealed class AimTrace(ITestOutputHelper output)
-{
-    [AimSearchFact]
-    public void PrintWhatATimelineDoes()
-    {
-        string? file = Environment.GetEnvironmentVariable("RICOCHET_AIM_TRACE");
-        if (file is null)
-        {
-            return;
-        }
-
-        int level = int.Parse(Environment.GetEnvironmentVariable(AimSearch.LevelVariable)!, CultureInfo.InvariantCulture);
-        var run = new LevelRun(level, InputTimeline.Load(file).Events);
-        var walkers = new List<Walker>();
-        run.Host.World.FindAll(walkers, includeInactive: true);
-        var dead = new HashSet<Walker>();
-        var health = new Dictionary<M1_En, float>();
-        var knocked = new HashSet<M1_En>();
-        var barrels = new List<BarrelN>();
-        run.Host.World.FindAll(barrels, includeInactive: true);
-        var blown = new HashSet<BarrelN>();
-        var plants = new List<Plant>();
-        run.Host.World.FindAll(plants, includeInactive: true);
-        bool plantCut = false;
-        int bullets = 0;
-        float heroHealth = -1f;
-        int thrown = 0;
-        for (int frame = 0; frame < 3000 && !run.Over; frame++)
-        {
-            run.Headless.Step();
-            Chakram hero = run.Hero;
-            float hp = run.Host.World.FindFirst<HealthBar>()!.currentHealth;
-            if (hp != heroHealth)
-            {
-                output.WriteLine($"{run.Frame}: hero health {hp}");
-                heroHealth = hp;
-            }
-
-            if (hero.chakramCounter != thrown)
-            {
-                thrown = hero.chakramCounter;
-                output.WriteLine($"{run.Frame}: throw {thrown} at {hero.Transform.Position}");
-            }
-
-            foreach (BarrelN b in barrels)
-            {
-                if (b.expOnce && blown.Add(b))
-                {
-                    output.WriteLine($"{run.Frame}: barrel {b.Name} blows at {b.Transform.Position}");
-                }
-            }
-
-            if (!plantCut && plants.Count > 0 && !plants[0].coll!.Enabled)
-            {
-                plantCut = true;
-                output.WriteLine($"{run.Frame}: plant cut");
-            }
-
-            var shots = new List<BulletM>();
-            run.Host.World.FindAll(shots, includeInactive: true);
-            if (shots.Count != bullets)
-            {
-                bullets = shots.Count;
-                output.WriteLine($"{run.Frame}: bullets so far {bullets}");
-            }
-
-            foreach (Walker w in walkers)
-            {
-                if (w.popOnce && dead.Add(w))
-                {
-                    output.WriteLine($"{run.Frame}: {w.Name} dies at {w.Transform.Position} (source {w.deathSource?.Name}, explode {w.explode}, cut {w.rngPop})");
-                }
-
-                if (w is M1_En m)
-                {
-                    if (m.big && (!health.TryGetValue(m, out float h) || h != m.currentHealth))
-                    {
-                        health[m] = m.currentHealth;
-                        output.WriteLine($"{run.Frame}: {m.Name} health {m.currentHealth}");
-                    }
-
-                    if (m.knocked && knocked.Add(m))
-                    {
-                        output.WriteLine($"{run.Frame}: {m.Name} knocked back");
-                    }
-                    else if (!m.knocked)
-                    {
-                        knocked.Remove(m);
-                    }
-                }
-            }
-        }
-
-        output.WriteLine($"{run.Frame}: cleared {run.Cleared} failed {run.Failed} gold {run.Gold} errors {run.Host.Callbacks.ErrorCount}");
-        foreach (string line in run.Log.Lines)
-        {
-            output.WriteLine("log: " + line);
-        }
     }
 }

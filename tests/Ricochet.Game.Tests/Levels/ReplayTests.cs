@@ -1,0 +1,54 @@
+using Ricochet.Engine.Input;
+
+namespace Ricochet.Game.Tests.Levels;
+
+/// <summary>
+/// The recorded timelines under Levels/Timelines replayed from the start of their level, as the headless program
+/// replays them. A change to the content or the rules that moves a single cut shows up here.
+/// </summary>
+public sealed class ReplayTests
+{
+    private const int MaxFrames = 4000;
+
+    [Theory]
+    // Build index, timeline, gold the level pays along the way (walkers 1 each, big ones 2, the boss 3, coins 1).
+    [InlineData(0, "level0-clear.json", 2)]
+    [InlineData(1, "level1-clear.json", 3)]
+    [InlineData(2, "level2-clear.json", 3)]
+    [InlineData(3, "level3-clear.json", 6)]
+    [InlineData(4, "level4-clear.json", 8)]
+    public void RecordedThrows_ClearTheLevel_AndTheGoldItPaidIsSaved(int level, string file, int gold)
+    {
+        InputTimeline timeline = LevelRun.Load(file);
+        var run = new LevelRun(level, timeline.Events);
+
+        Assert.True(run.RunToTheEnd(MaxFrames), $"no end panel within {MaxFrames} frames");
+
+        Assert.True(run.Cleared, "the level-cleared panel is not up");
+        Assert.False(run.Failed);
+        Assert.Equal(level, run.Host.Scenes.CurrentBuildIndex);
+        Assert.False(run.Hero.death);
+        Assert.Equal(run.Hero.enNumber, run.Hero.counter);
+        Assert.True(run.Hero.chakramCounter <= run.Hero.chakramLimit);
+        Assert.Equal(gold, run.Gold);
+        Assert.Equal(gold, run.CollectedGold);
+        Assert.True(run.Host.Callbacks.ErrorCount == 0 && run.Log.Lines.Count == 0, run.Problems);
+    }
+
+    [Fact]
+    public void RecordedMisses_SpendEveryThrow_AndTheFailedPanelComesUp()
+    {
+        InputTimeline timeline = LevelRun.Load("level0-fail.json");
+        var run = new LevelRun(0, timeline.Events);
+
+        Assert.True(run.RunToTheEnd(MaxFrames), $"no end panel within {MaxFrames} frames");
+
+        Assert.True(run.Failed, "the level-failed panel is not up");
+        Assert.False(run.Cleared);
+        Assert.False(run.Hero.death);
+        Assert.Equal((int)run.Hero.chakramLimit, run.Hero.chakramCounter);
+        Assert.True(run.Hero.counter < run.Hero.enNumber);
+        Assert.False(run.Hero.begin);
+        Assert.True(run.Host.Callbacks.ErrorCount == 0, run.Problems);
+    }
+}
