@@ -239,7 +239,8 @@ public sealed partial class PhysicsWorld
         foreach (RigidBody rb in _bodies)
         {
             JBody jb = rb.Jitter!;
-            if (rb.MovedByTarget)
+            bool movedByTarget = rb.MovedByTarget;
+            if (movedByTarget)
             {
                 // Arrived: a kinematic body moved by target stops until given the next one.
                 jb.Velocity = JVector.Zero;
@@ -248,6 +249,13 @@ public sealed partial class PhysicsWorld
             }
 
             Transform t = rb.Transform;
+            if (rb.IsKinematic && !movedByTarget)
+            {
+                // Only its transform moves a kinematic body (a weapon carried by a walker, say); writing the
+                // body's old pose back would leave it behind its moving parent.
+                continue;
+            }
+
             if (!jb.IsActive && !rb.WasActive && t.PoseVersion == rb.SyncedPoseVersion)
             {
                 continue;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ricochet.Engine.Physics;
+using Ricochet.Engine.Scene;
 
 namespace Ricochet.Engine.Tests.Physics;
 
@@ -99,5 +100,24 @@ public sealed class KinematicTests
         Assert.Equal(2f, pusher.Position.X, 1e-3f);
         Assert.True(box.Position.X > 2.8f, $"the box was not pushed: {box.Position}");
         Assert.True(MathF.Abs(Quaternion.Dot(turn, pusher.Rotation)) > 0.9999f);
+    }
+
+    [Fact]
+    public void KinematicChildOfAMovingBody_IsCarriedAlong()
+    {
+        var stage = new PhysicsStage(Vector3.Zero);
+        RigidBody carrier = stage.Ball("carrier", Vector3.Zero, 0.5f, velocity: new Vector3(3f, 0f, 0f));
+        var held = new GameObject("held");
+        held.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 1f);
+        var heldBody = held.AddComponent<RigidBody>();
+        heldBody.IsKinematic = true;
+        held.Transform.SetParent(carrier.Transform, keepWorldPose: false);
+        held.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+
+        stage.Run(50);
+
+        Assert.True(carrier.Position.X > 2.5f);
+        Assert.Equal(new Vector3(0f, 0f, 1f), held.Transform.LocalPosition);
+        Assert.True(Vector3.Distance(carrier.Position + new Vector3(0f, 0f, 1f), heldBody.Position) < 1e-3f);
     }
 }
