@@ -4,6 +4,7 @@ using Ricochet.Engine.Input;
 using Ricochet.Engine.Scene;
 using Ricochet.Engine.Storage;
 using Ricochet.Game;
+using Ricochet.Game.Progress;
 
 namespace Ricochet.Desktop;
 
@@ -42,6 +43,21 @@ internal static class GameSetup
             throw new FormatException($"--scene {index}: the build list holds {buildList.Count} scene(s), 0 to {buildList.Count - 1}");
         }
 
+        if (options.Scene is not null)
+        {
+            // The level controller reopens the saved last level at creation; asking for a level goes there,
+            // as the level list would.
+            host.Store.SetInt(SavedKeys.LastScene, index);
+        }
+
         host.LoadSceneNow(index);
+    }
+
+    /// <summary>A fresh in-memory store whose saved last level is <paramref name="buildIndex"/>.</summary>
+    public static IProgressStore StoreOpenedAt(int buildIndex)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(SavedKeys.LastScene, buildIndex);
+        return store;
     }
 }

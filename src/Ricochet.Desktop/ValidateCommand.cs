@@ -22,6 +22,7 @@ internal static class ValidateCommand
             return 2;
         }
 
-        return ContentValidator.Run(library, output) == 0 ? 0 : 1;
+        // Each level is checked as the player finds it when it is his saved level, so it is not routed away.
+        return ContentValidator.Run(library, output, storeFor: GameSetup.StoreOpenedAt) == 0 ? 0 : 1;
     }
 }

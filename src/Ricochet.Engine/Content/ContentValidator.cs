@@ -12,8 +12,12 @@ public static class ContentValidator
     /// <summary>Frames each scene runs.</summary>
     public const int DefaultFrames = 120;
 
-    /// <summary>Writes one line per problem (and one per clean scene) to <paramref name="output"/>; returns the number of problems.</summary>
-    public static int Run(ContentLibrary library, TextWriter output, int frames = DefaultFrames)
+    /// <summary>
+    /// Writes one line per problem (and one per clean scene) to <paramref name="output"/>; returns the number of problems.
+    /// <paramref name="storeFor"/> gives the saved progress each scene starts with (by build index), so a game that
+    /// reopens its saved level at start can be made to stay on the scene under test; an empty store by default.
+    /// </summary>
+    public static int Run(ContentLibrary library, TextWriter output, int frames = DefaultFrames, Func<int, IProgressStore>? storeFor = null)
     {
         int problems = 0;
         foreach (ContentError e in library.Errors)
@@ -32,7 +36,7 @@ public static class ContentValidator
             }
 
             var log = new EngineLog { Sink = null };
-            var headless = new HeadlessHost(new GameHostOptions { Log = log, Store = new MemoryProgressStore() });
+            var headless = new HeadlessHost(new GameHostOptions { Log = log, Store = storeFor?.Invoke(i) ?? new MemoryProgressStore() });
             int found = 0;
             try
             {
@@ -56,7 +60,9 @@ public static class ContentValidator
 
             if (found == 0)
             {
-                output.WriteLine($"ok: {where}: {frames} frames, {headless.World.Objects.Count} objects");
+                int now = headless.Host.Scenes.CurrentBuildIndex;
+                string left = now == i ? "" : $" (it moved on to build {now})";
+                output.WriteLine($"ok: {where}: {frames} frames, {headless.World.Objects.Count} objects{left}");
             }
 
             problems += found;
