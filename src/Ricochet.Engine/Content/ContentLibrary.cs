@@ -93,7 +93,7 @@ public sealed class ContentLibrary
             throw new ArgumentException($"no clean template named '{name}'", nameof(name));
         }
 
-        return new SceneBuilder(_current.Templates).Template(name);
+        return new SceneBuilder(_current.Templates).BuildTemplate(name);
     }
 
     private void BuildScene(int buildIndex, World world)

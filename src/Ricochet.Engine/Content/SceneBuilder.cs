@@ -31,6 +31,14 @@ internal sealed class SceneBuilder
         return built;
     }
 
+    /// <summary>Builds template <paramref name="name"/> on its own, with every value set, as a detached tree.</summary>
+    public GameObject BuildTemplate(string name)
+    {
+        GameObject root = Template(name);
+        Fill();
+        return root;
+    }
+
     /// <summary>The load's object for <paramref name="node"/>.</summary>
     public GameObject ObjectFor(SceneNode node) => _objects[node];
 
