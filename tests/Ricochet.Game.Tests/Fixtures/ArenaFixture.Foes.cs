@@ -19,28 +19,8 @@ internal sealed partial class ArenaFixture
     /// </summary>
     public M1_En Walker(float x, float z, Action<M1_En>? setup = null, bool armour = false, bool fist = false)
     {
-        var root = new GameObject("Walker") { Tag = "Enemy", Layer = ArenaLayers.Enemy };
-        root.Transform.LocalPosition = new Vector3(x, StandHeight, z);
-        M1_En walker = root.AddComponent<M1_En>();
-        CapsuleCollider hit = root.AddComponent<CapsuleCollider>();
-        hit.IsTrigger = true;
-        hit.Radius = 0.6f;
-        hit.Height = 2f;
-        RigidBody rb = root.AddComponent<RigidBody>();
-        rb.Constraints = RigidBodyConstraints.FreezeRotation;
-        Animator anim = root.AddComponent<Animator>();
-        anim.Controller = Controller("Walker", "Walk", "Fist", "Bomb", "DeathR");
-
-        CapsuleCollider wallColl = Child(root, "WallColl", Vector3.Zero).AddComponent<CapsuleCollider>();
-        wallColl.Radius = 0.5f;
-        wallColl.Height = 2f;
-        GameObject body = Child(root, "Body", Vector3.Zero);
-        body.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Capsule;
-        GameObject newBody = Child(root, "NewBody", Vector3.Zero);
-        newBody.AddComponent<Animator>().Controller = Controller("Cut", "DeathR");
-        newBody.SetActive(false);
-        GameObject pop = Child(root, "PopEff", Vector3.Zero);
-        pop.SetActive(false);
+        (GameObject root, M1_En walker) = WalkerFrame<M1_En>("Walker", x, z, Controller("Walker", "Walk", "Fist", "Bomb", "DeathR"));
+        walker.body!.AddComponent<MeshRenderer>().Mesh = PrimitiveMesh.Capsule;
 
         if (armour)
         {
@@ -59,6 +39,40 @@ internal sealed partial class ArenaFixture
             hand.AddComponent<enFist>();
         }
 
+        setup?.Invoke(walker);
+        World.Add(root);
+        return walker;
+    }
+
+    /// <summary>
+    /// The frame every walker shares: a trigger body collider tagged "Enemy" on the root, a rigid body, the
+    /// animator, the solid wall capsule, the visible and the cut body and the hidden pop effect, all wired.
+    /// </summary>
+    private static (GameObject Root, T Walker) WalkerFrame<T>(string name, float x, float z, Engine.Animation.AnimatorController controller)
+        where T : Walker, new()
+    {
+        var root = new GameObject(name) { Tag = "Enemy", Layer = ArenaLayers.Enemy };
+        root.Transform.LocalPosition = new Vector3(x, StandHeight, z);
+        T walker = root.AddComponent<T>();
+        CapsuleCollider hit = root.AddComponent<CapsuleCollider>();
+        hit.IsTrigger = true;
+        hit.Radius = 0.6f;
+        hit.Height = 2f;
+        RigidBody rb = root.AddComponent<RigidBody>();
+        rb.Constraints = RigidBodyConstraints.FreezeRotation;
+        Animator anim = root.AddComponent<Animator>();
+        anim.Controller = controller;
+
+        CapsuleCollider wallColl = Child(root, "WallColl", Vector3.Zero).AddComponent<CapsuleCollider>();
+        wallColl.Radius = 0.5f;
+        wallColl.Height = 2f;
+        GameObject body = Child(root, "Body", Vector3.Zero);
+        GameObject newBody = Child(root, "NewBody", Vector3.Zero);
+        newBody.AddComponent<Animator>().Controller = Controller("Cut", "DeathR");
+        newBody.SetActive(false);
+        GameObject pop = Child(root, "PopEff", Vector3.Zero);
+        pop.SetActive(false);
+
         walker.rb = rb;
         walker.anim = anim;
         walker.wallColl = wallColl;
@@ -66,9 +80,7 @@ internal sealed partial class ArenaFixture
         walker.newBody = newBody;
         walker.en1PopEff = pop;
         walker.sight = ArenaLayers.Sight;
-        setup?.Invoke(walker);
-        World.Add(root);
-        return walker;
+        return (root, walker);
     }
 
     /// <summary>The main collider of a walker (the one its death disables).</summary>
@@ -86,27 +98,7 @@ internal sealed partial class ArenaFixture
     /// </summary>
     public M2_En Marksman(float x, float z, Action<M2_En>? setup = null)
     {
-        var root = new GameObject("Marksman") { Tag = "Enemy", Layer = ArenaLayers.Enemy };
-        root.Transform.LocalPosition = new Vector3(x, StandHeight, z);
-        M2_En walker = root.AddComponent<M2_En>();
-        CapsuleCollider hit = root.AddComponent<CapsuleCollider>();
-        hit.IsTrigger = true;
-        hit.Radius = 0.6f;
-        hit.Height = 2f;
-        RigidBody rb = root.AddComponent<RigidBody>();
-        rb.Constraints = RigidBodyConstraints.FreezeRotation;
-        Animator anim = root.AddComponent<Animator>();
-        anim.Controller = Controller("Marksman", "Walk", "Fire", "Back", "DeathR");
-
-        CapsuleCollider wallColl = Child(root, "WallColl", Vector3.Zero).AddComponent<CapsuleCollider>();
-        wallColl.Radius = 0.5f;
-        wallColl.Height = 2f;
-        GameObject body = Child(root, "Body", Vector3.Zero);
-        GameObject newBody = Child(root, "NewBody", Vector3.Zero);
-        newBody.AddComponent<Animator>().Controller = Controller("Cut", "DeathR");
-        newBody.SetActive(false);
-        GameObject pop = Child(root, "PopEff", Vector3.Zero);
-        pop.SetActive(false);
+        (GameObject root, M2_En walker) = WalkerFrame<M2_En>("Marksman", x, z, Controller("Marksman", "Walk", "Fire", "Back", "DeathR"));
 
         GameObject holder = Child(root, "GunHolder", new Vector3(0.4f, 0.3f, 0.3f));
         GameObject gun = Child(holder, "Gun", Vector3.Zero);
@@ -117,18 +109,11 @@ internal sealed partial class ArenaFixture
         gunBox.Size = new Vector3(0.2f, 0.2f, 0.8f);
         Transform tip = Child(gun, "Tip", new Vector3(0f, 0f, 1f)).Transform;
 
-        walker.rb = rb;
-        walker.anim = anim;
-        walker.wallColl = wallColl;
-        walker.body = body;
-        walker.newBody = newBody;
-        walker.en1PopEff = pop;
         walker.wParent = holder;
         walker.weapon = weapon;
         walker.firePoint = tip;
         walker.tip = tip;
         walker.bulletObj = BulletTemplate();
-        walker.sight = ArenaLayers.Sight;
         setup?.Invoke(walker);
         World.Add(root);
         return walker;
