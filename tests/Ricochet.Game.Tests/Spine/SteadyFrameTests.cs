@@ -9,8 +9,8 @@ public sealed class SteadyFrameTests
         f.Begin();
         f.DragBy(30, 90);
 
-        // Aiming: the preview is rebuilt every frame.
-        f.Headless.Run(30);
+        // Aiming: the preview is rebuilt every frame. A long warm-up lets the physics library's own pools settle.
+        f.Headless.Run(600);
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Headless.Run(120);
         long aiming = GC.GetAllocatedBytesForCurrentThread() - before;
