@@ -205,7 +205,14 @@ public sealed partial class Button : Script, IPauseHandler
     {
         Time.TimeScale = 1f;
         Click();
-        Open(Game.Scenes.CurrentBuildIndex + 1);
+        int next = Game.Scenes.CurrentBuildIndex + 1;
+        if (!Game.Scenes.Contains(next))
+        {
+            // Past the last level this build has: round again from the first rather than leave a dead button.
+            next = 0;
+        }
+
+        Open(next);
     }
 
     public void BackLevel() => Open(18);

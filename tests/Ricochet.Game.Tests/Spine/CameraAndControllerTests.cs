@@ -169,4 +169,18 @@ public sealed class CameraAndControllerTests
         Assert.Contains(f.Log.Lines, l => l.Contains("saved last level 40"));
         Assert.Equal(0, f.Host.Callbacks.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 0)]
+    public void NextLevel_StoresAndOpensTheNextBuildIndex_AndTheLastOneLeadsBackToTheFirst(int from, int to)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(SavedKeys.LastScene, from);
+        var f = LevelFixture.WithBuildListOf(3, openAt: from, store);
+        f.Ui.NextLevel();
+        f.Headless.Step();
+        Assert.Equal(to, f.Host.Scenes.CurrentBuildIndex);
+        Assert.Equal(to, store.GetInt(SavedKeys.LastScene));
+    }
 }
