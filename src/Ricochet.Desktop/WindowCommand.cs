@@ -28,6 +28,11 @@ internal static class WindowCommand
         catch (FormatException e)
         {
             Console.Error.WriteLine("ricochet: " + e.Message);
+            if (options.Frames is null || options.Screenshot is not null)
+            {
+                ErrorScreen.Show(e.Message, options.Screenshot);
+            }
+
             return 2;
         }
 
