@@ -61,6 +61,9 @@ public sealed class GameObject
     /// <summary>Components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list, for engine loops that must not allocate an enumerator.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>The world this object lives in; null for templates and destroyed objects.</summary>
     public World? World { get; private set; }
 
@@ -212,7 +215,7 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (Transform child in Transform.Children)
+        foreach (Transform child in Transform.ChildList)
         {
             if (!includeInactive && !child.GameObject._activeSelf)
             {
@@ -237,7 +240,7 @@ public sealed class GameObject
         }
 
         GetComponents(results);
-        foreach (Transform child in Transform.Children)
+        foreach (Transform child in Transform.ChildList)
         {
             child.GameObject.GetComponentsInChildren(results, includeInactive);
         }

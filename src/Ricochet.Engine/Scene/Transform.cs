@@ -27,6 +27,9 @@ public sealed class Transform : Component
     /// <summary>Children in order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The same list, for engine loops that must not allocate an enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
 

@@ -12,6 +12,7 @@ public sealed class World
     private readonly List<GameObject> _destroyQueue = [];
     private readonly List<(GameObject Target, double At)> _timedDestroys = [];
     private readonly List<GameObject> _batch = [];
+    private readonly Stack<List<GameObject>> _spareLists = new();
     private long _nextCreationIndex;
     private int _batchDepth;
     private bool _needsCompaction;
@@ -44,7 +45,7 @@ public sealed class World
             throw new InvalidOperationException($"'{root.Name}' already belongs to a world or was destroyed.");
         }
 
-        var added = new List<GameObject>();
+        List<GameObject> added = RentList();
         Register(root, added);
         if (_batchDepth > 0)
         {
@@ -55,6 +56,7 @@ public sealed class World
             Activate(added);
         }
 
+        ReturnList(added);
         return root;
     }
 
@@ -231,9 +233,10 @@ public sealed class World
             return;
         }
 
-        var subtree = new List<GameObject>();
+        List<GameObject> subtree = RentList();
         Collect(go, subtree);
         Activate(subtree);
+        ReturnList(subtree);
     }
 
     internal void OnComponentAdded(Component c)
@@ -265,7 +268,7 @@ public sealed class World
         go.CreationIndex = _nextCreationIndex++;
         _objects.Add(go);
         added.Add(go);
-        foreach (Component c in go.Components)
+        foreach (Component c in go.ComponentList)
         {
             if (c is Script s)
             {
@@ -273,7 +276,7 @@ public sealed class World
             }
         }
 
-        foreach (Transform child in go.Transform.Children)
+        foreach (Transform child in go.Transform.ChildList)
         {
             if (child.GameObject.World is null)
             {
@@ -295,7 +298,7 @@ public sealed class World
                 continue;
             }
 
-            foreach (Component c in go.Components)
+            foreach (Component c in go.ComponentList)
             {
                 if (c is not Script && (onlyComponent is null || c == onlyComponent))
                 {
@@ -312,9 +315,9 @@ public sealed class World
             }
 
             // Callbacks may add components; index so the loop sees a stable list.
-            for (int i = 0; i < go.Components.Count; i++)
+            for (int i = 0; i < go.ComponentList.Count; i++)
             {
-                if (go.Components[i] is not Script s || (onlyComponent is not null && s != onlyComponent))
+                if (go.ComponentList[i] is not Script s || (onlyComponent is not null && s != onlyComponent))
                 {
                     continue;
                 }
@@ -342,7 +345,7 @@ public sealed class World
             return;
         }
 
-        var subtree = new List<GameObject>();
+        List<GameObject> subtree = RentList();
         Collect(go, subtree);
         foreach (GameObject o in subtree)
         {
@@ -354,12 +357,12 @@ public sealed class World
         for (int i = subtree.Count - 1; i >= 0; i--)
         {
             GameObject o = subtree[i];
-            foreach (Component c in o.Components)
+            foreach (Component c in o.ComponentList)
             {
                 c.RefreshLive();
             }
 
-            foreach (Component c in o.Components)
+            foreach (Component c in o.ComponentList)
             {
                 if (c is Script s)
                 {
@@ -377,6 +380,7 @@ public sealed class World
             o.MarkDestroyed();
         }
 
+        ReturnList(subtree);
         _needsCompaction = true;
     }
 
@@ -392,10 +396,20 @@ public sealed class World
         Host.Callbacks.Compact();
     }
 
+    // Hiding, showing and spawning happen during play; their working lists are reused rather than made anew.
+    // Nested calls (a creation callback that spawns) each take their own.
+    private List<GameObject> RentList() => _spareLists.TryPop(out List<GameObject>? list) ? list : [];
+
+    private void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
+    }
+
     private static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (Transform child in go.Transform.Children)
+        foreach (Transform child in go.Transform.ChildList)
         {
             Collect(child.GameObject, into);
         }

@@ -132,4 +132,35 @@ public sealed class HierarchyTests
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void HidingAndShowingAHierarchy_AllocatesNothingOnceWarm()
+    {
+        var h = new HeadlessHost();
+        GameObject? root = null;
+        h.Open("S", w =>
+        {
+            root = new GameObject("root");
+            for (int i = 0; i < 5; i++)
+            {
+                var child = new GameObject("child" + i);
+                child.AddComponent<Recorder>();
+                child.Transform.SetParent(root.Transform);
+            }
+
+            w.Add(root);
+        });
+        h.Step();
+        root!.SetActive(false);
+        root.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
