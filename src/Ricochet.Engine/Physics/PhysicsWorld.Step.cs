@@ -145,7 +145,10 @@ public sealed partial class PhysicsWorld
                 Quaternion localRotation = Quaternion.Normalize(inverse * q);
                 if (scale != link.Scale || Vector3.DistanceSquared(local, link.LocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(localRotation, link.LocalRotation)) < 1f - 1e-9f)
                 {
-                    RebuildBodyShapes(rb);
+                    if (!MoveTriggerInPlace(rb, link, scale, local, localRotation))
+                    {
+                        RebuildBodyShapes(rb);
+                    }
                 }
             }
             else if (link.StaticBody is { } sb)
@@ -161,6 +164,35 @@ public sealed partial class PhysicsWorld
                 sb.Position = t.Position;
             }
         }
+    }
+
+    /// <summary>
+    /// A trigger that moved within its body (a spinning blade, a swinging fist) weighs nothing, so only its own shape
+    /// moves: no new mass, centre or pose for the body. False when the shape cannot be moved where it is.
+    /// </summary>
+    private static bool MoveTriggerInPlace(RigidBody rb, ShapeLink link, Vector3 scale, Vector3 local, Quaternion localRotation)
+    {
+        if (!link.IsTrigger || !link.Collider.IsTrigger || scale != link.Scale)
+        {
+            return false;
+        }
+
+        Vector3 offset = local - rb.CenterOfMassLocal;
+        if (!FitsInPlace(link, offset, localRotation))
+        {
+            return false;
+        }
+
+        ResizeInPlace(link, offset, localRotation);
+        link.LocalPosition = local;
+        link.LocalRotation = localRotation;
+        if (rb.Jitter is { IsActive: false } jb)
+        {
+            // A sleeping body does not refresh its shapes' bounds; the moved trigger must be found where it is now.
+            jb.SetActivationState(true);
+        }
+
+        return true;
     }
 
     /// <summary>
