@@ -36,8 +36,6 @@ public sealed partial class GameHost
         {
             _phaseHooks[i] = [];
         }
-
-        InitSubsystems();
     }
 
     public EngineLog Log { get; }
@@ -163,14 +161,7 @@ public sealed partial class GameHost
         return copy;
     }
 
-    /// <summary>Copies a hierarchy without putting it in a world (templates made from templates).</summary>
-    public static GameObject CopyTemplate(GameObject template) => Cloner.Copy(template);
-
-    internal void UnloadScene()
-    {
-        World.UnloadScene();
-        UnloadSubsystems();
-    }
+    internal void UnloadScene() => World.UnloadScene();
 
     private void RunHooks(FramePhase phase)
     {
@@ -180,8 +171,4 @@ public sealed partial class GameHost
             hooks[i]();
         }
     }
-
-    partial void InitSubsystems();
-
-    partial void UnloadSubsystems();
 }

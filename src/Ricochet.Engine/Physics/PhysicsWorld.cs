@@ -151,49 +151,6 @@ public sealed partial class PhysicsWorld
     /// <summary>The Jitter world, or null before anything joined (benchmarks look at it).</summary>
     internal World? JitterWorld => _world;
 
-    /// <summary>Drops every body, collider and joint (the objects stay; they rejoin when they go live again).</summary>
-    internal void Clear()
-    {
-        foreach (Joint j in _joints)
-        {
-            j.JoinedWorld = null;
-            j.OwnBody = null;
-            j.OtherBody = null;
-        }
-
-        foreach (RigidBody rb in _bodies)
-        {
-            rb.Jitter = null;
-            rb.JoinedWorld = null;
-            rb.Shapes.Clear();
-            rb.Joints.Clear();
-            rb.NoCollide.Clear();
-        }
-
-        foreach (ShapeLink link in _links)
-        {
-            link.Joined = false;
-            link.Body = null;
-            link.StaticBody = null;
-            link.Shape = null;
-            link.Collider.JoinedWorld = null;
-        }
-
-        _joints.Clear();
-        _bodies.Clear();
-        _links.Clear();
-        _linkByShape.Clear();
-        _pairs.Clear();
-        _previousPairs.Clear();
-        _previousIndex.Clear();
-        foreach (List<PairRecord> queue in _events)
-        {
-            queue.Clear();
-        }
-
-        _world?.Clear();
-    }
-
     private void OnLayerChanged(GameObject go)
     {
         foreach (Component c in go.Components)

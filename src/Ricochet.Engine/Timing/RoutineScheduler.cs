@@ -120,17 +120,6 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Drops every routine (scene unload).</summary>
-    internal void Clear()
-    {
-        foreach (Routine r in _routines)
-        {
-            r.Steps = null;
-        }
-
-        _routines.Clear();
-    }
-
     private void Advance(Routine r)
     {
         Script owner = r.Owner!;
