@@ -280,7 +280,14 @@ public sealed class ScriptCallbackRunner
         if (_loggedSites.Add((objectName, s.GetType(), method)))
         {
             Exception inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            _host.Log.Error($"{objectName}: {s.GetType().Name}.{method} threw {inner.GetType().Name}: {inner.Message}{FirstFrame(inner)}");
+            if (inner is MissingReferenceException missing)
+            {
+                _host.Log.Error($"{objectName}: {s.GetType().Name}.{method} stopped: missing reference '{missing.Field}'");
+            }
+            else
+            {
+                _host.Log.Error($"{objectName}: {s.GetType().Name}.{method} threw {inner.GetType().Name}: {inner.Message}{FirstFrame(inner)}");
+            }
         }
     }
 

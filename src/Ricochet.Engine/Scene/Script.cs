@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
@@ -97,6 +98,14 @@ public abstract class Script : Behaviour
     protected internal virtual void OnTriggerExit(in Contact contact)
     {
     }
+
+    /// <summary>
+    /// Returns <paramref name="reference"/>, or ends the running callback with a log line naming this script, the
+    /// field and the callback when it is not set: how a handler stops at a reference the level left empty.
+    /// </summary>
+    protected static T Need<T>(T? reference, [CallerArgumentExpression(nameof(reference))] string field = "")
+        where T : class =>
+        reference ?? throw new MissingReferenceException(field);
 
     /// <summary>Starts a timed routine; it runs up to its first wait at once. It ends when this object is hidden or destroyed.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => Game.Routines.Start(this, steps);
