@@ -14,7 +14,7 @@ public static class GameScenes
     /// <see cref="ContentLibrary.Errors"/>; throws <see cref="FormatException"/> only when no content folder is found.
     /// </summary>
     public static ContentLibrary LoadContent(string? contentDir = null, IAssetResolver? assets = null) =>
-        ContentLibrary.Open(ContentFolder.Find(contentDir), [typeof(GameScenes).Assembly], assets ?? new AssetLookup(EffectClips.Find, null));
+        ContentLibrary.Open(ContentFolder.Find(contentDir), [typeof(GameScenes).Assembly], assets ?? new AssetLookup(EffectClips.Find, null), GameLayers.Fixed);
 
     /// <summary>The build list; throws a <see cref="ContentException"/> (a <see cref="FormatException"/>) listing every problem.</summary>
     public static IReadOnlyList<SceneEntry> BuildList(string? contentDir = null)

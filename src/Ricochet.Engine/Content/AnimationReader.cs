@@ -5,112 +5,84 @@ using Ricochet.Engine.Animation;
 namespace Ricochet.Engine.Content;
 
 /// <summary>
-/// Reads an animation controller file (content/animations/NAME.json): parameters, clips, states, the starting state
-/// and transitions. Every problem is reported; a controller with problems is not made.
+/// Reads an animation controller file (content/animations/NAME.json) into its typed record, then checks what it means:
+/// parameters, clips, states, the starting state and transitions. Every problem is reported; a controller with
+/// problems is not made.
 /// </summary>
 internal static class AnimationReader
 {
-    private static readonly string[] FileKeys = ["parameters", "clips", "states", "start", "transitions"];
-    private static readonly string[] ClipKeys = ["length", "loop", "tracks", "events"];
-    private static readonly string[] TrackKeys = ["path", "property", "keys"];
-    private static readonly string[] StateKeys = ["name", "clip", "speed"];
-    private static readonly string[] TransitionKeys = ["from", "to", "when", "exitTime"];
-    private static readonly string[] Operators = ["equals", "notEquals", "greater", "less"];
+    private static readonly string[] Properties = ["position", "rotation", "scale", "active"];
 
-    public static AnimatorController? Read(string name, JsonElement doc, ReadContext c)
+    public static AnimatorController? Read(string name, FixedShapeFile file)
     {
-        int errorsBefore = c.Errors.Count;
-        if (doc.ValueKind != JsonValueKind.Object)
+        AnimationData? data = file.Read(ContentJson.Default.AnimationData);
+        if (data is null)
         {
-            c.Error(JsonPaths.Root, $"an animation file holds an object, found {ValueReader.Describe(doc)}");
             return null;
         }
 
-        CheckKeys(doc, JsonPaths.Root, c, FileKeys);
-        List<AnimatorParameter> parameters = ReadParameters(doc, c);
-        Dictionary<string, AnimationClip> clips = ReadClips(doc, c);
+        List<AnimatorParameter> parameters = ReadParameters(data, file);
+
+        // A clip whose shape is broken is known by name but has no value: states may still name it.
+        var clips = new Dictionary<string, AnimationClip?>(StringComparer.Ordinal);
+        foreach ((string clipName, ClipData? clip) in data.Clips ?? new Dictionary<string, ClipData?>())
+        {
+            clips[clipName] = clip is null ? null : ReadClip(clipName, clip, JsonPaths.Key("$.clips", clipName), file);
+        }
 
         var states = new List<AnimatorState>();
-        if (doc.TryGetProperty("states", out JsonElement statesElement) && statesElement.ValueKind == JsonValueKind.Array)
+        int i = 0;
+        foreach (StateData? s in data.States ?? [])
         {
-            int i = 0;
-            foreach (JsonElement s in statesElement.EnumerateArray())
+            string path = JsonPaths.Index("$.states", i++);
+            if (s is not null && ReadState(s, path, clips, states, file) is { } state)
             {
-                string path = JsonPaths.Index("$.states", i++);
-                if (ReadState(s, path, clips, states, c) is { } state)
-                {
-                    states.Add(state);
-                }
+                states.Add(state);
             }
         }
 
         if (states.Count == 0)
         {
-            c.Error(JsonPaths.Root, "an animation controller needs a \"states\" array with at least one state");
+            file.Error(JsonPaths.Root, "an animation controller needs a \"states\" array with at least one state");
             return null;
         }
 
-        int start = 0;
-        if (doc.TryGetProperty("start", out JsonElement startElement))
+        int start = data.Start is { } startName ? states.FindIndex(s => s.Name == startName) : 0;
+        if (start < 0)
         {
-            start = startElement.ValueKind == JsonValueKind.String ? states.FindIndex(s => s.Name == startElement.GetString()) : -1;
-            if (start < 0)
-            {
-                c.Error("$.start", $"unknown state {ValueReader.Describe(startElement)}");
-            }
+            file.Error("$.start", $"unknown state '{data.Start}'");
         }
 
         var transitions = new List<AnimatorTransition>();
-        if (doc.TryGetProperty("transitions", out JsonElement transitionsElement))
+        i = 0;
+        foreach (TransitionData? t in data.Transitions ?? [])
         {
-            if (transitionsElement.ValueKind != JsonValueKind.Array)
+            string path = JsonPaths.Index("$.transitions", i++);
+            if (t is not null && ReadTransition(t, path, states, parameters, file) is { } transition)
             {
-                c.Error("$.transitions", $"expected an array, found {ValueReader.Describe(transitionsElement)}");
-            }
-            else
-            {
-                int i = 0;
-                foreach (JsonElement t in transitionsElement.EnumerateArray())
-                {
-                    if (ReadTransition(t, JsonPaths.Index("$.transitions", i++), states, parameters, c) is { } transition)
-                    {
-                        transitions.Add(transition);
-                    }
-                }
+                transitions.Add(transition);
             }
         }
 
-        return c.Errors.Count > errorsBefore ? null : new AnimatorController(name, parameters, states, start, transitions);
+        return file.Problems > 0 ? null : new AnimatorController(name, parameters, states, start, transitions);
     }
 
-    private static List<AnimatorParameter> ReadParameters(JsonElement doc, ReadContext c)
+    private static List<AnimatorParameter> ReadParameters(AnimationData data, FixedShapeFile file)
     {
         var parameters = new List<AnimatorParameter>();
-        if (!doc.TryGetProperty("parameters", out JsonElement e))
+        foreach ((string name, JsonElement value) in data.Parameters ?? new Dictionary<string, JsonElement>())
         {
-            return parameters;
-        }
-
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            c.Error("$.parameters", $"expected an object of name: false (a flag) or name: 0 (an integer), found {ValueReader.Describe(e)}");
-            return parameters;
-        }
-
-        foreach (JsonProperty p in e.EnumerateObject())
-        {
-            string path = JsonPaths.Key("$.parameters", p.Name);
-            switch (p.Value.ValueKind)
+            switch (value.ValueKind)
             {
-                case JsonValueKind.True:
-                case JsonValueKind.False:
-                    parameters.Add(new AnimatorParameter(p.Name, AnimatorParameterKind.Flag, p.Value.GetBoolean() ? 1 : 0));
+                case JsonValueKind.True or JsonValueKind.False:
+                    parameters.Add(new AnimatorParameter(name, AnimatorParameterKind.Flag, value.GetBoolean() ? 1 : 0));
                     break;
-                case JsonValueKind.Number when p.Value.TryGetInt32(out int n):
-                    parameters.Add(new AnimatorParameter(p.Name, AnimatorParameterKind.Integer, n));
+                case JsonValueKind.Number when value.TryGetInt32(out int n):
+                    parameters.Add(new AnimatorParameter(name, AnimatorParameterKind.Integer, n));
                     break;
                 default:
-                    c.Error(path, $"a parameter's starting value is true/false (a flag) or a whole number (an integer), found {ValueReader.Describe(p.Value)}");
+                    file.Error(JsonPaths.Key("$.parameters", name),
+                        $"a parameter's starting value is true/false (a flag) or a whole number (an integer), found {ValueReader.Describe(value)}");
                     break;
             }
         }
@@ -118,144 +90,79 @@ internal static class AnimationReader
         return parameters;
     }
 
-    private static Dictionary<string, AnimationClip> ReadClips(JsonElement doc, ReadContext c)
+    private static AnimationClip? ReadClip(string name, ClipData data, string path, FixedShapeFile file)
     {
-        var clips = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
-        if (!doc.TryGetProperty("clips", out JsonElement e))
-        {
-            return clips;
-        }
-
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            c.Error("$.clips", $"expected an object of name: clip, found {ValueReader.Describe(e)}");
-            return clips;
-        }
-
-        foreach (JsonProperty p in e.EnumerateObject())
-        {
-            if (ReadClip(p.Name, p.Value, JsonPaths.Key("$.clips", p.Name), c) is { } clip)
-            {
-                clips[p.Name] = clip;
-            }
-        }
-
-        return clips;
-    }
-
-    private static AnimationClip? ReadClip(string name, JsonElement e, string path, ReadContext c)
-    {
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            c.Error(path, $"expected a clip object, found {ValueReader.Describe(e)}");
-            return null;
-        }
-
-        int errorsBefore = c.Errors.Count;
-        CheckKeys(e, path, c, ClipKeys);
-        bool loop = e.TryGetProperty("loop", out JsonElement loopElement) && Bool(loopElement, JsonPaths.Key(path, "loop"), c);
+        int problemsBefore = file.Problems;
         var tracks = new List<AnimationTrack>();
         float end = 0f;
-        if (e.TryGetProperty("tracks", out JsonElement tracksElement))
+        int i = 0;
+        foreach (TrackData? t in data.Tracks ?? [])
         {
-            int i = 0;
-            foreach (JsonElement t in Array(tracksElement, JsonPaths.Key(path, "tracks"), c))
+            string trackPath = JsonPaths.Index(JsonPaths.Key(path, "tracks"), i++);
+            if (t is not null && ReadTrack(t, trackPath, file) is { } track)
             {
-                if (ReadTrack(t, JsonPaths.Index(JsonPaths.Key(path, "tracks"), i++), c) is { } track)
-                {
-                    tracks.Add(track);
-                    end = MathF.Max(end, track.End);
-                }
+                tracks.Add(track);
+                end = MathF.Max(end, track.End);
             }
         }
 
         var events = new List<AnimationEvent>();
-        if (e.TryGetProperty("events", out JsonElement eventsElement))
+        i = 0;
+        foreach (EventData? e in data.Events ?? [])
         {
-            int i = 0;
-            foreach (JsonElement ev in Array(eventsElement, JsonPaths.Key(path, "events"), c))
+            string eventPath = JsonPaths.Index(JsonPaths.Key(path, "events"), i++);
+            if (e is not null && ReadEvent(e, eventPath, file) is { } animationEvent)
             {
-                if (ReadEvent(ev, JsonPaths.Index(JsonPaths.Key(path, "events"), i++), c) is { } animationEvent)
-                {
-                    events.Add(animationEvent);
-                    end = MathF.Max(end, animationEvent.Time);
-                }
+                events.Add(animationEvent);
+                end = MathF.Max(end, animationEvent.Time);
             }
         }
 
-        float length = end;
-        if (e.TryGetProperty("length", out JsonElement lengthElement))
+        // Without a length, a clip lasts until its last key or event.
+        if (data.Length < 0)
         {
-            length = lengthElement.ValueKind == JsonValueKind.Number && lengthElement.GetDouble() >= 0 ? (float)lengthElement.GetDouble() : -1f;
-            if (length < 0f)
-            {
-                c.Error(JsonPaths.Key(path, "length"), $"expected a length in seconds (0 or more), found {ValueReader.Describe(lengthElement)}");
-            }
+            file.Error(JsonPaths.Key(path, "length"), $"expected a length in seconds (0 or more), found {file.Found(JsonPaths.Key(path, "length"))}");
         }
 
-        return c.Errors.Count > errorsBefore ? null : new AnimationClip(name, length, loop, tracks, events);
+        return file.Problems > problemsBefore ? null : new AnimationClip(name, data.Length is { } length ? (float)length : end, data.Loop ?? false, tracks, events);
     }
 
-    private static AnimationTrack? ReadTrack(JsonElement e, string path, ReadContext c)
+    private static AnimationTrack? ReadTrack(TrackData data, string path, FixedShapeFile file)
     {
-        if (e.ValueKind != JsonValueKind.Object)
+        int property = System.Array.IndexOf(Properties, data.Property);
+        if (property < 0)
         {
-            c.Error(path, $"expected a track object, found {ValueReader.Describe(e)}");
-            return null;
-        }
-
-        CheckKeys(e, path, c, TrackKeys);
-        string target = e.TryGetProperty("path", out JsonElement pathElement) && pathElement.ValueKind == JsonValueKind.String ? pathElement.GetString()! : "";
-        if (!e.TryGetProperty("property", out JsonElement propertyElement) || propertyElement.ValueKind != JsonValueKind.String
-            || !TryProperty(propertyElement.GetString()!, out AnimatedProperty property))
-        {
-            c.Error(JsonPaths.Key(path, "property"), "a track needs \"property\": position, rotation, scale or active");
+            file.Error(JsonPaths.Key(path, "property"), "a track needs \"property\": position, rotation, scale or active");
             return null;
         }
 
         var keys = new List<Keyframe>();
         string keysPath = JsonPaths.Key(path, "keys");
-        if (e.TryGetProperty("keys", out JsonElement keysElement))
+        int i = 0;
+        foreach (KeyData? k in data.Keys ?? [])
         {
-            int i = 0;
-            foreach (JsonElement k in Array(keysElement, keysPath, c))
+            string keyPath = JsonPaths.Index(keysPath, i++);
+            if (k is not null && ReadKey(k, keyPath, (AnimatedProperty)property, file) is { } key)
             {
-                string keyPath = JsonPaths.Index(keysPath, i++);
-                if (ReadKey(k, keyPath, property, c) is Keyframe key)
-                {
-                    keys.Add(key);
-                }
+                keys.Add(key);
             }
         }
 
         if (keys.Count == 0)
         {
-            c.Error(keysPath, "a track needs at least one key {\"time\": seconds, \"value\": ...}");
+            file.Error(keysPath, "a track needs at least one key {\"time\": seconds, \"value\": ...}");
             return null;
         }
 
-        return new AnimationTrack(target, property, keys);
+        return new AnimationTrack(data.Path ?? "", (AnimatedProperty)property, keys);
     }
 
-    private static bool TryProperty(string name, out AnimatedProperty property)
+    private static Keyframe? ReadKey(KeyData data, string path, AnimatedProperty property, FixedShapeFile file)
     {
-        property = name switch
+        JsonElement value = data.Value;
+        if (data.Time is not { } time || value.ValueKind == JsonValueKind.Undefined)
         {
-            "position" => AnimatedProperty.Position,
-            "rotation" => AnimatedProperty.Rotation,
-            "scale" => AnimatedProperty.Scale,
-            "active" => AnimatedProperty.Active,
-            _ => (AnimatedProperty)(-1),
-        };
-        return (int)property >= 0;
-    }
-
-    private static Keyframe? ReadKey(JsonElement e, string path, AnimatedProperty property, ReadContext c)
-    {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("time", out JsonElement time) || time.ValueKind != JsonValueKind.Number
-            || !e.TryGetProperty("value", out JsonElement value))
-        {
-            c.Error(path, "a key is {\"time\": seconds, \"value\": ...}");
+            file.Error(path, "a key is {\"time\": seconds, \"value\": ...}");
             return null;
         }
 
@@ -264,149 +171,115 @@ internal static class AnimationReader
         {
             if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
-                c.Error(valuePath, $"an active key holds true or false, found {ValueReader.Describe(value)}");
+                file.Error(valuePath, $"an active key holds true or false, found {ValueReader.Describe(value)}");
                 return null;
             }
 
-            return new Keyframe((float)time.GetDouble(), new Vector3(value.GetBoolean() ? 1f : 0f, 0f, 0f));
+            return new Keyframe((float)time, new Vector3(value.GetBoolean() ? 1f : 0f, 0f, 0f));
         }
 
         if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 3 && value.EnumerateArray().All(static v => v.ValueKind == JsonValueKind.Number))
         {
-            float[] f = [.. value.EnumerateArray().Select(static v => (float)v.GetDouble())];
-            return new Keyframe((float)time.GetDouble(), new Vector3(f[0], f[1], f[2]));
+            return new Keyframe((float)time, new Vector3((float)value[0].GetDouble(), (float)value[1].GetDouble(), (float)value[2].GetDouble()));
         }
 
-        c.Error(valuePath, $"expected an array of 3 numbers{(property == AnimatedProperty.Rotation ? " (Euler degrees)" : "")}, found {ValueReader.Describe(value)}");
+        file.Error(valuePath, $"expected an array of 3 numbers{(property == AnimatedProperty.Rotation ? " (Euler degrees)" : "")}, found {ValueReader.Describe(value)}");
         return null;
     }
 
-    private static AnimationEvent? ReadEvent(JsonElement e, string path, ReadContext c)
+    private static AnimationEvent? ReadEvent(EventData data, string path, FixedShapeFile file)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("time", out JsonElement time) || time.ValueKind != JsonValueKind.Number
-            || !e.TryGetProperty("method", out JsonElement method) || method.ValueKind != JsonValueKind.String)
+        if (data.Time is not { } time || data.Method is not { } method)
         {
-            c.Error(path, "an event is {\"time\": seconds, \"method\": \"Name\"} with an optional \"arg\"");
+            file.Error(path, "an event is {\"time\": seconds, \"method\": \"Name\"} with an optional \"arg\"");
             return null;
         }
 
-        object? argument = null;
-        if (e.TryGetProperty("arg", out JsonElement arg))
+        JsonElement arg = data.Arg;
+        object? argument = arg.ValueKind switch
         {
-            argument = arg.ValueKind switch
-            {
-                JsonValueKind.Number when arg.TryGetInt32(out int n) => n,
-                JsonValueKind.Number => (float)arg.GetDouble(),
-                JsonValueKind.String => arg.GetString(),
-                JsonValueKind.True or JsonValueKind.False => arg.GetBoolean(),
-                _ => null,
-            };
-            if (argument is null)
-            {
-                c.Error(JsonPaths.Key(path, "arg"), $"an event argument is a number, a string or a boolean, found {ValueReader.Describe(arg)}");
-                return null;
-            }
+            JsonValueKind.Undefined => null,
+            JsonValueKind.Number when arg.TryGetInt32(out int n) => n,
+            JsonValueKind.Number => (float)arg.GetDouble(),
+            JsonValueKind.String => arg.GetString(),
+            JsonValueKind.True or JsonValueKind.False => arg.GetBoolean(),
+            _ => arg,
+        };
+        if (argument is JsonElement)
+        {
+            file.Error(JsonPaths.Key(path, "arg"), $"an event argument is a number, a string or a boolean, found {ValueReader.Describe(arg)}");
+            return null;
         }
 
-        return new AnimationEvent((float)time.GetDouble(), method.GetString()!, argument);
+        return new AnimationEvent((float)time, method, argument);
     }
 
-    private static AnimatorState? ReadState(JsonElement e, string path, Dictionary<string, AnimationClip> clips, List<AnimatorState> earlier, ReadContext c)
+    private static AnimatorState? ReadState(StateData data, string path, Dictionary<string, AnimationClip?> clips, List<AnimatorState> earlier, FixedShapeFile file)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("name", out JsonElement name) || name.ValueKind != JsonValueKind.String)
+        if (data.Name is not { } name)
         {
-            c.Error(path, "a state is {\"name\": ..., \"clip\": ...}");
+            file.Error(path, "a state is {\"name\": ..., \"clip\": ...}");
             return null;
         }
 
-        CheckKeys(e, path, c, StateKeys);
-        string stateName = name.GetString()!;
-        if (earlier.Exists(s => s.Name == stateName))
+        if (earlier.Exists(s => s.Name == name))
         {
-            c.Error(JsonPaths.Key(path, "name"), $"duplicate state name '{stateName}'");
+            file.Error(JsonPaths.Key(path, "name"), $"duplicate state name '{name}'");
             return null;
         }
 
-        AnimationClip clip = new(stateName, 0f, false, []);
-        if (e.TryGetProperty("clip", out JsonElement clipName))
+        if (data.Speed < 0)
         {
-            if (clipName.ValueKind != JsonValueKind.String || !clips.TryGetValue(clipName.GetString()!, out AnimationClip? found))
-            {
-                c.Error(JsonPaths.Key(path, "clip"), $"unknown clip {ValueReader.Describe(clipName)}");
-                return null;
-            }
-
-            clip = found;
+            file.Error(JsonPaths.Key(path, "speed"), $"expected a speed of 0 or more, found {file.Found(JsonPaths.Key(path, "speed"))}");
         }
 
-        float speed = 1f;
-        if (e.TryGetProperty("speed", out JsonElement speedElement))
+        AnimationClip? clip = new(name, 0f, false, []);
+        if (data.Clip is { } clipName && !clips.TryGetValue(clipName, out clip))
         {
-            if (speedElement.ValueKind != JsonValueKind.Number || speedElement.GetDouble() < 0)
-            {
-                c.Error(JsonPaths.Key(path, "speed"), $"expected a speed of 0 or more, found {ValueReader.Describe(speedElement)}");
-                return null;
-            }
-
-            speed = (float)speedElement.GetDouble();
+            file.Error(JsonPaths.Key(path, "clip"), $"unknown clip '{clipName}'");
         }
 
-        return new AnimatorState(stateName, clip, speed);
+        // A state whose clip has problems is still a state that transitions may name; the controller is not made.
+        return new AnimatorState(name, clip ?? new AnimationClip(name, 0f, false, []), (float)(data.Speed ?? 1.0));
     }
 
-    private static AnimatorTransition? ReadTransition(JsonElement e, string path, List<AnimatorState> states, List<AnimatorParameter> parameters, ReadContext c)
+    private static AnimatorTransition? ReadTransition(TransitionData data, string path, List<AnimatorState> states, List<AnimatorParameter> parameters,
+        FixedShapeFile file)
     {
-        if (e.ValueKind != JsonValueKind.Object)
+        int from = StateIndex(data.From, JsonPaths.Key(path, "from"), "from", states, file, allowAny: true);
+        int to = StateIndex(data.To, JsonPaths.Key(path, "to"), "to", states, file, allowAny: false);
+        bool ok = from != -2 && to >= 0;
+        if (data.ExitTime < 0)
         {
-            c.Error(path, $"expected a transition object, found {ValueReader.Describe(e)}");
-            return null;
-        }
-
-        CheckKeys(e, path, c, TransitionKeys);
-        int from = StateIndex(e, "from", path, states, c, allowAny: true);
-        int to = StateIndex(e, "to", path, states, c, allowAny: false);
-        float? exitTime = null;
-        if (e.TryGetProperty("exitTime", out JsonElement exit))
-        {
-            if (exit.ValueKind != JsonValueKind.Number || exit.GetDouble() < 0)
-            {
-                c.Error(JsonPaths.Key(path, "exitTime"), $"expected the played lengths of the clip (0 or more), found {ValueReader.Describe(exit)}");
-                return null;
-            }
-
-            exitTime = (float)exit.GetDouble();
+            file.Error(JsonPaths.Key(path, "exitTime"), $"expected the played lengths of the clip (0 or more), found {file.Found(JsonPaths.Key(path, "exitTime"))}");
+            ok = false;
         }
 
         var conditions = new List<AnimatorCondition>();
-        bool ok = from != -2 && to >= 0;
-        if (e.TryGetProperty("when", out JsonElement when))
+        int i = 0;
+        foreach (ConditionData? c in data.When ?? [])
         {
-            int i = 0;
-            foreach (JsonElement cond in Array(when, JsonPaths.Key(path, "when"), c))
+            string conditionPath = JsonPaths.Index(JsonPaths.Key(path, "when"), i++);
+            AnimatorCondition? condition = c is null ? null : ReadCondition(c, conditionPath, parameters, file);
+            ok &= condition is not null;
+            if (condition is { } value)
             {
-                AnimatorCondition? condition = ReadCondition(cond, JsonPaths.Index(JsonPaths.Key(path, "when"), i++), parameters, c);
-                ok &= condition is not null;
-                if (condition is { } value)
-                {
-                    conditions.Add(value);
-                }
+                conditions.Add(value);
             }
         }
 
-        return ok ? new AnimatorTransition(from, to, conditions, exitTime) : null;
+        return ok ? new AnimatorTransition(from, to, conditions, data.ExitTime is { } exit ? (float)exit : null) : null;
     }
 
     /// <summary>Index of the state a transition names; -1 for "*" (any state, where allowed), -2 after reporting a problem.</summary>
-    private static int StateIndex(JsonElement e, string key, string path, List<AnimatorState> states, ReadContext c, bool allowAny)
+    private static int StateIndex(string? name, string path, string key, List<AnimatorState> states, FixedShapeFile file, bool allowAny)
     {
-        string keyPath = JsonPaths.Key(path, key);
-        if (!e.TryGetProperty(key, out JsonElement v) || v.ValueKind != JsonValueKind.String)
+        if (name is null)
         {
-            c.Error(keyPath, $"a transition needs \"{key}\": a state name{(allowAny ? " or \"*\" for any state" : "")}");
+            file.Error(path, $"a transition needs \"{key}\": a state name{(allowAny ? " or \"*\" for any state" : "")}");
             return -2;
         }
 
-        string name = v.GetString()!;
         if (allowAny && name == "*")
         {
             return -1;
@@ -415,98 +288,69 @@ internal static class AnimationReader
         int index = states.FindIndex(s => s.Name == name);
         if (index < 0)
         {
-            c.Error(keyPath, $"unknown state '{name}'");
+            file.Error(path, $"unknown state '{name}'");
             return -2;
         }
 
         return index;
     }
 
-    private static AnimatorCondition? ReadCondition(JsonElement e, string path, List<AnimatorParameter> parameters, ReadContext c)
+    private static AnimatorCondition? ReadCondition(ConditionData data, string path, List<AnimatorParameter> parameters, FixedShapeFile file)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("param", out JsonElement param) || param.ValueKind != JsonValueKind.String)
+        if (data.Param is not { } name)
         {
-            c.Error(path, "a condition is {\"param\": name, \"equals\" | \"notEquals\" | \"greater\" | \"less\": value}");
+            file.Error(path, "a condition is {\"param\": name, \"equals\" | \"notEquals\" | \"greater\" | \"less\": value}");
             return null;
         }
 
-        int index = parameters.FindIndex(p => p.Name == param.GetString());
+        int index = parameters.FindIndex(p => p.Name == name);
         if (index < 0)
         {
-            c.Error(JsonPaths.Key(path, "param"), $"unknown parameter '{param.GetString()}'");
+            file.Error(JsonPaths.Key(path, "param"), $"unknown parameter '{name}'");
             return null;
         }
 
-        foreach (JsonProperty p in e.EnumerateObject())
+        var given = new List<(string Key, ConditionOperator Operator, JsonElement Value)>(1);
+        void Given(string key, ConditionOperator op, JsonElement value)
         {
-            if (p.Name == "param")
+            if (value.ValueKind != JsonValueKind.Undefined)
             {
-                continue;
+                given.Add((key, op, value));
             }
+        }
 
-            int op = System.Array.IndexOf(Operators, p.Name);
-            string opPath = JsonPaths.Key(path, p.Name);
-            if (op < 0)
+        Given("equals", ConditionOperator.Equals, data.EqualTo);
+        Given("notEquals", ConditionOperator.NotEquals, data.NotEquals);
+        Given("greater", ConditionOperator.Greater, data.Greater);
+        Given("less", ConditionOperator.Less, data.Less);
+        if (given.Count != 1)
+        {
+            file.Error(path, given.Count == 0
+                ? $"condition on '{name}' has no comparison (equals, notEquals, greater or less)"
+                : $"condition on '{name}' has {given.Count} comparisons; give each its own condition");
+            return null;
+        }
+
+        (string key, ConditionOperator op, JsonElement value) = given[0];
+        string opPath = JsonPaths.Key(path, key);
+        AnimatorParameter parameter = parameters[index];
+        if (parameter.Kind == AnimatorParameterKind.Flag)
+        {
+            if (op is not (ConditionOperator.Equals or ConditionOperator.NotEquals) || value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
-                c.Error(opPath, $"unknown comparison '{p.Name}' (one of: {string.Join(", ", Operators)})");
+                file.Error(opPath, $"'{parameter.Name}' is a flag: compare it with equals or notEquals and true or false");
                 return null;
             }
 
-            AnimatorParameter parameter = parameters[index];
-            if (parameter.Kind == AnimatorParameterKind.Flag)
-            {
-                if (op > 1 || p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                {
-                    c.Error(opPath, $"'{parameter.Name}' is a flag: compare it with equals or notEquals and true or false");
-                    return null;
-                }
-
-                return new AnimatorCondition(index, (ConditionOperator)op, p.Value.GetBoolean() ? 1 : 0);
-            }
-
-            if (!p.Value.TryGetInt32(out int value) || p.Value.ValueKind != JsonValueKind.Number)
-            {
-                c.Error(opPath, $"'{parameter.Name}' is an integer: compare it with a whole number, found {ValueReader.Describe(p.Value)}");
-                return null;
-            }
-
-            return new AnimatorCondition(index, (ConditionOperator)op, value);
+            return new AnimatorCondition(index, op, value.GetBoolean() ? 1 : 0);
         }
 
-        c.Error(path, $"condition on '{param.GetString()}' has no comparison (equals, notEquals, greater or less)");
-        return null;
-    }
-
-    private static bool Bool(JsonElement e, string path, ReadContext c)
-    {
-        if (e.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int number))
         {
-            return e.GetBoolean();
+            file.Error(opPath, $"'{parameter.Name}' is an integer: compare it with a whole number, found {ValueReader.Describe(value)}");
+            return null;
         }
 
-        c.Error(path, $"expected true or false, found {ValueReader.Describe(e)}");
-        return false;
-    }
-
-    private static IEnumerable<JsonElement> Array(JsonElement e, string path, ReadContext c)
-    {
-        if (e.ValueKind == JsonValueKind.Array)
-        {
-            return e.EnumerateArray();
-        }
-
-        c.Error(path, $"expected an array, found {ValueReader.Describe(e)}");
-        return [];
-    }
-
-    private static void CheckKeys(JsonElement e, string path, ReadContext c, string[] allowed)
-    {
-        foreach (JsonProperty p in e.EnumerateObject())
-        {
-            if (System.Array.IndexOf(allowed, p.Name) < 0)
-            {
-                c.Error(JsonPaths.Key(path, p.Name), $"unknown key '{p.Name}' (expected {string.Join(", ", allowed)})");
-            }
-        }
+        return new AnimatorCondition(index, op, number);
     }
 }

@@ -16,23 +16,30 @@ public sealed class ContentLibrary
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly IAssetResolver _assets;
+    private readonly IReadOnlyList<(int Layer, string Name)> _requiredLayers;
     private ContentSnapshot _current;
 
-    private ContentLibrary(IContentSource source, ComponentTypeRegistry types, IAssetResolver assets)
+    private ContentLibrary(IContentSource source, ComponentTypeRegistry types, IAssetResolver assets, IReadOnlyList<(int Layer, string Name)>? requiredLayers)
     {
         Source = source;
         Types = types;
         _assets = assets;
+        _requiredLayers = requiredLayers ?? [];
         _current = ReadAll();
     }
 
-    /// <summary>Reads and checks the content of <paramref name="source"/>; component types come from the engine and <paramref name="assemblies"/>.</summary>
-    public static ContentLibrary Load(IContentSource source, IEnumerable<Assembly>? assemblies = null, IAssetResolver? assets = null) =>
-        new(source, new ComponentTypeRegistry(assemblies), assets ?? NoAssets.Instance);
+    /// <summary>
+    /// Reads and checks the content of <paramref name="source"/>; component types come from the engine and <paramref name="assemblies"/>.
+    /// <paramref name="requiredLayers"/> are layer numbers code relies on: project.json must give each its name.
+    /// </summary>
+    public static ContentLibrary Load(IContentSource source, IEnumerable<Assembly>? assemblies = null, IAssetResolver? assets = null,
+        IReadOnlyList<(int Layer, string Name)>? requiredLayers = null) =>
+        new(source, new ComponentTypeRegistry(assemblies), assets ?? NoAssets.Instance, requiredLayers);
 
-    /// <summary>Reads and checks the content folder <paramref name="folder"/>.</summary>
-    public static ContentLibrary Open(string folder, IEnumerable<Assembly>? assemblies = null, IAssetResolver? assets = null) =>
-        Load(new DirectoryContentSource(folder), assemblies, assets);
+    /// <summary>Reads and checks the content folder <paramref name="folder"/> (see <see cref="Load"/>).</summary>
+    public static ContentLibrary Open(string folder, IEnumerable<Assembly>? assemblies = null, IAssetResolver? assets = null,
+        IReadOnlyList<(int Layer, string Name)>? requiredLayers = null) =>
+        Load(new DirectoryContentSource(folder), assemblies, assets, requiredLayers);
 
     public IContentSource Source { get; }
 
@@ -129,6 +136,7 @@ public sealed class ContentLibrary
             if (Parse(ProjectReader.ProjectFile, errors, documents) is { } projectDoc)
             {
                 project = ProjectReader.Read(projectDoc, errors);
+                ProjectReader.CheckRequiredLayers(project, _requiredLayers, errors);
             }
 
             List<string> sceneNames = Parse(ProjectReader.BuildFile, errors, documents) is { } buildDoc
@@ -150,8 +158,7 @@ public sealed class ContentLibrary
                 if (Parse(file, errors, documents) is { } doc)
                 {
                     string name = file["animations/".Length..^".json".Length];
-                    var c = new ReadContext(file, errors, project, Types, _assets, controllers, templateDocs);
-                    if (AnimationReader.Read(name, doc, c) is { } controller)
+                    if (AnimationReader.Read(name, new FixedShapeFile(file, doc, errors)) is { } controller)
                     {
                         controllers[name] = controller;
                     }

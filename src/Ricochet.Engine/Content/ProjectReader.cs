@@ -5,189 +5,181 @@ using Ricochet.Engine.Timing;
 
 namespace Ricochet.Engine.Content;
 
-/// <summary>Reads content/project.json (tags, layers, noCollision, gravity, fixedStep) and content/build.json (scenes).</summary>
+/// <summary>
+/// Reads content/project.json (tags, layers, noCollision, gravity, fixedStep, worldLimit) and content/build.json
+/// (scenes) into their typed records, then checks what they mean.
+/// </summary>
 internal static class ProjectReader
 {
     public const string ProjectFile = "project.json";
     public const string BuildFile = "build.json";
 
-    private static readonly string[] ProjectKeys = ["tags", "layers", "noCollision", "gravity", "fixedStep"];
-
+    /// <summary>The settings the file gives; what it gets wrong is reported and left at the default.</summary>
     public static ProjectSettings Read(JsonElement doc, ContentErrors errors)
     {
-        void Error(string path, string problem) => errors.Add(ProjectFile, path, problem);
-
-        var tags = new List<string>();
-        var layers = new Dictionary<int, string>();
-        var pairs = new List<(int, int)>();
-        Vector3 gravity = new(0f, -9.81f, 0f);
-        float fixedStep = GameClock.DefaultFixedStep;
-        if (doc.ValueKind != JsonValueKind.Object)
+        var file = new FixedShapeFile(ProjectFile, doc, errors);
+        if (file.Read(ContentJson.Default.ProjectData) is not { } data)
         {
-            Error(JsonPaths.Root, $"the project file holds an object, found {ValueReader.Describe(doc)}");
             return ProjectSettings.Default;
         }
 
-        foreach (JsonProperty p in doc.EnumerateObject())
-        {
-            string path = JsonPaths.Key(JsonPaths.Root, p.Name);
-            JsonElement v = p.Value;
-            switch (p.Name)
-            {
-                case "tags":
-                    if (v.ValueKind != JsonValueKind.Array)
-                    {
-                        Error(path, "expected an array of tag names");
-                        break;
-                    }
-
-                    int ti = 0;
-                    foreach (JsonElement t in v.EnumerateArray())
-                    {
-                        if (t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } tag)
-                        {
-                            if (tags.Contains(tag))
-                            {
-                                Error(JsonPaths.Index(path, ti), $"tag '{tag}' is listed twice");
-                            }
-
-                            tags.Add(tag);
-                        }
-                        else
-                        {
-                            Error(JsonPaths.Index(path, ti), $"expected a tag name, found {ValueReader.Describe(t)}");
-                        }
-
-                        ti++;
-                    }
-
-                    break;
-                case "layers":
-                    if (v.ValueKind != JsonValueKind.Object)
-                    {
-                        Error(path, "expected an object of \"number\": \"name\"");
-                        break;
-                    }
-
-                    foreach (JsonProperty l in v.EnumerateObject())
-                    {
-                        string layerPath = JsonPaths.Key(path, l.Name);
-                        if (!int.TryParse(l.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 31)
-                        {
-                            Error(layerPath, $"layer numbers are 0 to 31, not '{l.Name}'");
-                        }
-                        else if (l.Value.ValueKind != JsonValueKind.String || l.Value.GetString() is not { Length: > 0 } layerName)
-                        {
-                            Error(layerPath, $"expected a layer name, found {ValueReader.Describe(l.Value)}");
-                        }
-                        else if (layers.ContainsValue(layerName) || (layerName == "Default" && n != 0))
-                        {
-                            Error(layerPath, $"layer name '{layerName}' is used twice");
-                        }
-                        else
-                        {
-                            layers[n] = layerName;
-                        }
-                    }
-
-                    break;
-                case "gravity":
-                    if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3 && v.EnumerateArray().All(static x => x.ValueKind == JsonValueKind.Number))
-                    {
-                        float[] f = [.. v.EnumerateArray().Select(static x => (float)x.GetDouble())];
-                        gravity = new Vector3(f[0], f[1], f[2]);
-                    }
-                    else
-                    {
-                        Error(path, $"expected an array of 3 numbers, found {ValueReader.Describe(v)}");
-                    }
-
-                    break;
-                case "fixedStep":
-                    if (v.ValueKind == JsonValueKind.Number && v.GetDouble() is > 0 and <= 1)
-                    {
-                        fixedStep = (float)v.GetDouble();
-                    }
-                    else
-                    {
-                        Error(path, $"expected a step in seconds (above 0, at most 1), found {ValueReader.Describe(v)}");
-                    }
-
-                    break;
-                case "noCollision":
-                    break;
-                default:
-                    Error(path, $"unknown key '{p.Name}' (expected {string.Join(", ", ProjectKeys)})");
-                    break;
-            }
-        }
-
-        // Pairs come last: they may name layers declared anywhere in the file.
-        var named = new ProjectSettings(tags, layers, [], gravity, fixedStep);
-        if (doc.TryGetProperty("noCollision", out JsonElement noCollision))
-        {
-            if (noCollision.ValueKind != JsonValueKind.Array)
-            {
-                Error("$.noCollision", "expected an array of [layer, layer] pairs");
-            }
-            else
-            {
-                int i = 0;
-                foreach (JsonElement pair in noCollision.EnumerateArray())
-                {
-                    string path = JsonPaths.Index("$.noCollision", i++);
-                    if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-                    {
-                        Error(path, $"expected a pair [layer, layer], found {ValueReader.Describe(pair)}");
-                        continue;
-                    }
-
-                    int? a = Layer(pair[0], JsonPaths.Index(path, 0), named, errors);
-                    int? b = Layer(pair[1], JsonPaths.Index(path, 1), named, errors);
-                    if (a is int x && b is int y)
-                    {
-                        pairs.Add((x, y));
-                    }
-                }
-            }
-        }
-
-        return new ProjectSettings(tags, layers, pairs, gravity, fixedStep);
-    }
-
-    private static int? Layer(JsonElement e, string path, ProjectSettings named, ContentErrors errors) =>
-        ValueReader.ReadLayer(e, path, named, errors, ProjectFile);
-
-    /// <summary>The scene names of build.json (<c>{"scenes": ["arena", ...]}</c>), in build-index order.</summary>
-    public static List<string> ReadBuildList(JsonElement doc, ContentErrors errors)
-    {
-        var names = new List<string>();
-        if (doc.ValueKind != JsonValueKind.Object || !doc.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
-        {
-            errors.Add(BuildFile, JsonPaths.Root, "the build list is {\"scenes\": [\"name\", ...]}, index 0 first");
-            return names;
-        }
-
-        foreach (JsonProperty p in doc.EnumerateObject())
-        {
-            if (p.Name != "scenes")
-            {
-                errors.Add(BuildFile, JsonPaths.Key(JsonPaths.Root, p.Name), $"unknown key '{p.Name}' (expected scenes)");
-            }
-        }
-
+        var tags = new List<string>();
         int i = 0;
-        foreach (JsonElement s in scenes.EnumerateArray())
+        foreach (string? tag in data.Tags ?? [])
         {
-            string path = JsonPaths.Index("$.scenes", i++);
-            if (s.ValueKind != JsonValueKind.String || s.GetString() is not { Length: > 0 } name)
+            string path = JsonPaths.Index("$.tags", i++);
+            if (tag is null)
             {
-                errors.Add(BuildFile, path, $"expected a scene name, found {ValueReader.Describe(s)}");
-                names.Add("");
                 continue;
             }
 
-            names.Add(name);
+            if (tag.Length == 0)
+            {
+                file.Error(path, $"expected a tag name, found {file.Found(path)}");
+                continue;
+            }
+
+            if (tags.Contains(tag))
+            {
+                file.Error(path, $"tag '{tag}' is listed twice");
+            }
+
+            tags.Add(tag);
+        }
+
+        var layers = new Dictionary<int, string>();
+        foreach ((string number, string? layerName) in data.Layers ?? new Dictionary<string, string?>())
+        {
+            string path = JsonPaths.Key("$.layers", number);
+            if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 31)
+            {
+                file.Error(path, $"layer numbers are 0 to 31, not '{number}'");
+            }
+            else if (layerName is null)
+            {
+                continue;
+            }
+            else if (layerName.Length == 0)
+            {
+                file.Error(path, $"expected a layer name, found {file.Found(path)}");
+            }
+            else if (layers.ContainsValue(layerName) || (layerName == "Default" && n != 0))
+            {
+                file.Error(path, $"layer name '{layerName}' is used twice");
+            }
+            else
+            {
+                layers[n] = layerName;
+            }
+        }
+
+        Vector3 gravity = ProjectSettings.Default.Gravity;
+        if (data.Gravity is { } g)
+        {
+            if (g.Count == 3)
+            {
+                gravity = new Vector3((float)g[0], (float)g[1], (float)g[2]);
+            }
+            else
+            {
+                file.Error("$.gravity", $"expected an array of 3 numbers, found {file.Found("$.gravity")}");
+            }
+        }
+
+        float fixedStep = GameClock.DefaultFixedStep;
+        if (data.FixedStep is { } step)
+        {
+            if (step is > 0 and <= 1)
+            {
+                fixedStep = (float)step;
+            }
+            else
+            {
+                file.Error("$.fixedStep", $"expected a step in seconds (above 0, at most 1), found {file.Found("$.fixedStep")}");
+            }
+        }
+
+        float worldLimit = ProjectSettings.DefaultWorldLimit;
+        if (data.WorldLimit is { } limit)
+        {
+            if (limit > 0 && float.IsFinite((float)limit))
+            {
+                worldLimit = (float)limit;
+            }
+            else
+            {
+                file.Error("$.worldLimit", $"expected a distance above 0, found {file.Found("$.worldLimit")}");
+            }
+        }
+
+        // Pairs may name layers declared anywhere in the file, so they are read once every layer is known.
+        var named = new ProjectSettings(tags, layers, [], gravity, fixedStep);
+        var pairs = new List<(int, int)>();
+        i = 0;
+        foreach (IReadOnlyList<JsonElement>? pair in data.NoCollision ?? [])
+        {
+            string path = JsonPaths.Index("$.noCollision", i++);
+            if (pair is null)
+            {
+                continue;
+            }
+
+            if (pair.Count != 2)
+            {
+                file.Error(path, $"expected a pair [layer, layer], found {file.Found(path)}");
+                continue;
+            }
+
+            int? a = ValueReader.ReadLayer(pair[0], JsonPaths.Index(path, 0), named, errors, ProjectFile);
+            int? b = ValueReader.ReadLayer(pair[1], JsonPaths.Index(path, 1), named, errors, ProjectFile);
+            if (a is int x && b is int y)
+            {
+                pairs.Add((x, y));
+            }
+        }
+
+        return new ProjectSettings(tags, layers, pairs, gravity, fixedStep) { WorldLimit = worldLimit };
+    }
+
+    /// <summary>
+    /// Reports each layer of <paramref name="required"/> that <paramref name="project"/> does not name as the code that
+    /// fixes its number expects.
+    /// </summary>
+    public static void CheckRequiredLayers(ProjectSettings project, IEnumerable<(int Layer, string Name)> required, ContentErrors errors)
+    {
+        foreach ((int layer, string name) in required)
+        {
+            string given = project.LayerName(layer);
+            if (given != name)
+            {
+                errors.Add(ProjectFile, "$.layers", given.Length == 0
+                    ? $"layer {layer} must be named '{name}' (the game uses it by number), but it has no name"
+                    : $"layer {layer} must be named '{name}' (the game uses it by number), not '{given}'");
+            }
+        }
+    }
+
+    /// <summary>The scene names of build.json (<c>{"scenes": ["arena", ...]}</c>) in build-index order; "" for an entry with problems.</summary>
+    public static List<string> ReadBuildList(JsonElement doc, ContentErrors errors)
+    {
+        var file = new FixedShapeFile(BuildFile, doc, errors);
+        BuildData? data = file.Read(ContentJson.Default.BuildData);
+        if (data is { Scenes: null })
+        {
+            file.Error(JsonPaths.Root, "the build list is {\"scenes\": [\"name\", ...]}, index 0 first");
+        }
+
+        var names = new List<string>();
+        int i = 0;
+        foreach (string? name in data?.Scenes ?? [])
+        {
+            string path = JsonPaths.Index("$.scenes", i++);
+            if (name is "")
+            {
+                file.Error(path, $"expected a scene name, found {file.Found(path)}");
+            }
+
+            names.Add(name ?? "");
         }
 
         return names;

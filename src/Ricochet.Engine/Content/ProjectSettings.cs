@@ -5,9 +5,15 @@ using Ricochet.Engine.Timing;
 
 namespace Ricochet.Engine.Content;
 
-/// <summary>The project settings of content/project.json: tags, layer names, which layers do not collide, gravity, the fixed step.</summary>
+/// <summary>
+/// The project settings of content/project.json: tags, layer names, which layers do not collide, gravity, the fixed
+/// step and how far from the origin content may place things.
+/// </summary>
 public sealed class ProjectSettings
 {
+    /// <summary>The world limit when project.json gives none.</summary>
+    public const float DefaultWorldLimit = 100000f;
+
     private readonly string[] _layerNames = new string[32];
 
     public ProjectSettings(IEnumerable<string> tags, IReadOnlyDictionary<int, string> layers, IEnumerable<(int A, int B)> nonColliding,
@@ -47,6 +53,9 @@ public sealed class ProjectSettings
 
     /// <summary>Fixed physics step in seconds of scaled time.</summary>
     public float FixedStep { get; }
+
+    /// <summary>Largest position coordinate or size content may give (world units); the loader refuses anything beyond it.</summary>
+    public float WorldLimit { get; init; } = DefaultWorldLimit;
 
     /// <summary>Name of layer <paramref name="layer"/>, or an empty string.</summary>
     public string LayerName(int layer) => _layerNames[layer] ?? "";
