@@ -135,8 +135,7 @@ public sealed class ContentLibrary
             ProjectSettings project = ProjectSettings.Default;
             if (Parse(ProjectReader.ProjectFile, errors, documents) is { } projectDoc)
             {
-                project = ProjectReader.Read(projectDoc, errors);
-                ProjectReader.CheckRequiredLayers(project, _requiredLayers, errors);
+                project = ProjectReader.Read(projectDoc, errors, _requiredLayers);
             }
 
             List<string> sceneNames = Parse(ProjectReader.BuildFile, errors, documents) is { } buildDoc

@@ -14,8 +14,11 @@ internal static class ProjectReader
     public const string ProjectFile = "project.json";
     public const string BuildFile = "build.json";
 
-    /// <summary>The settings the file gives; what it gets wrong is reported and left at the default.</summary>
-    public static ProjectSettings Read(JsonElement doc, ContentErrors errors)
+    /// <summary>
+    /// The settings the file gives; what it gets wrong is reported and left at the default. Each layer of
+    /// <paramref name="requiredLayers"/> (numbers that code fixes) must have the name given with it.
+    /// </summary>
+    public static ProjectSettings Read(JsonElement doc, ContentErrors errors, IEnumerable<(int Layer, string Name)> requiredLayers)
     {
         var file = new FixedShapeFile(ProjectFile, doc, errors);
         if (file.Read(ContentJson.Default.ProjectData) is not { } data)
@@ -70,6 +73,16 @@ internal static class ProjectReader
             else
             {
                 layers[n] = layerName;
+            }
+        }
+
+        foreach ((int layer, string name) in requiredLayers)
+        {
+            if (!layers.TryGetValue(layer, out string? given) || given != name)
+            {
+                file.Error("$.layers", given is null
+                    ? $"layer {layer} must be named '{name}' (the game uses it by number), but it has no name"
+                    : $"layer {layer} must be named '{name}' (the game uses it by number), not '{given}'");
             }
         }
 
@@ -139,24 +152,6 @@ internal static class ProjectReader
         }
 
         return new ProjectSettings(tags, layers, pairs, gravity, fixedStep) { WorldLimit = worldLimit };
-    }
-
-    /// <summary>
-    /// Reports each layer of <paramref name="required"/> that <paramref name="project"/> does not name as the code that
-    /// fixes its number expects.
-    /// </summary>
-    public static void CheckRequiredLayers(ProjectSettings project, IEnumerable<(int Layer, string Name)> required, ContentErrors errors)
-    {
-        foreach ((int layer, string name) in required)
-        {
-            string given = project.LayerName(layer);
-            if (given != name)
-            {
-                errors.Add(ProjectFile, "$.layers", given.Length == 0
-                    ? $"layer {layer} must be named '{name}' (the game uses it by number), but it has no name"
-                    : $"layer {layer} must be named '{name}' (the game uses it by number), not '{given}'");
-            }
-        }
     }
 
     /// <summary>The scene names of build.json (<c>{"scenes": ["arena", ...]}</c>) in build-index order; "" for an entry with problems.</summary>

@@ -95,17 +95,19 @@ public sealed class FixedShapeTests
         + "project.json: $.tags[2]: tag 'Enemy' is listed twice")]
     [InlineData("\"17\": \"DeadRobot\"", "\"32\": \"DeadRobot\"",
         "project.json: $.layers.32: layer numbers are 0 to 31, not '32'\n"
-        + "project.json: $.noCollision[0][0]: unknown layer 'DeadRobot'\n"
-        + "project.json: $.layers: layer 17 must be named 'DeadRobot' (the game uses it by number), but it has no name")]
+        + "project.json: $.layers: layer 17 must be named 'DeadRobot' (the game uses it by number), but it has no name\n"
+        + "project.json: $.noCollision[0][0]: unknown layer 'DeadRobot'")]
     [InlineData("\"fixedStep\": 0.01", "\"fixedStep\": 0.01, \"worldLimit\": 0",
         "project.json: $.worldLimit: expected a distance above 0, found a number 0")]
     // The layers the game fixes by number must carry their names.
     [InlineData("\"22\": \"WalkerArmour\"", "\"22\": \"Armour\"",
-        "project.json: $.noCollision[0][1]: unknown layer 'WalkerArmour'\n"
-        + "project.json: $.layers: layer 22 must be named 'WalkerArmour' (the game uses it by number), not 'Armour'")]
+        "project.json: $.layers: layer 22 must be named 'WalkerArmour' (the game uses it by number), not 'Armour'\n"
+        + "project.json: $.noCollision[0][1]: unknown layer 'WalkerArmour'")]
     [InlineData("\"17\": \"DeadRobot\", ", "",
-        "project.json: $.noCollision[0][0]: unknown layer 'DeadRobot'\n"
-        + "project.json: $.layers: layer 17 must be named 'DeadRobot' (the game uses it by number), but it has no name")]
+        "project.json: $.layers: layer 17 must be named 'DeadRobot' (the game uses it by number), but it has no name\n"
+        + "project.json: $.noCollision[0][0]: unknown layer 'DeadRobot'")]
+    // A project that is not settings at all is one line, not one per fixed layer.
+    [InlineData(ContentFixture.Project, "[]", "project.json: $: expected a project settings object, found an array []")]
     public void BrokenProject_ReportsEveryProblem(string clean, string broken, string expected)
     {
         Assert.Contains(clean, ContentFixture.Project, StringComparison.Ordinal);
