@@ -10,143 +10,67 @@ namespace Ricochet.Engine.Content;
 
 /// <summary>content/animations/NAME.json.</summary>
 [Expect("an animation controller object")]
-internal sealed record AnimationData
-{
-    [Expect("an object of name: false (a flag) or name: 0 (an integer)")]
-    public IReadOnlyDictionary<string, JsonElement>? Parameters { get; init; }
-
-    [Expect("an object of name: clip")]
-    public IReadOnlyDictionary<string, ClipData?>? Clips { get; init; }
-
-    public IReadOnlyList<StateData?>? States { get; init; }
-
-    [Expect("a state name")]
-    public string? Start { get; init; }
-
-    public IReadOnlyList<TransitionData?>? Transitions { get; init; }
-}
+internal sealed record AnimationData(
+    [property: Expect("an object of name: false (a flag) or name: 0 (an integer)")] IReadOnlyDictionary<string, JsonElement>? Parameters,
+    [property: Expect("an object of name: clip")] IReadOnlyDictionary<string, ClipData?>? Clips,
+    IReadOnlyList<StateData?>? States,
+    [property: Expect("a state name")] string? Start,
+    IReadOnlyList<TransitionData?>? Transitions);
 
 [Expect("a clip object")]
-internal sealed record ClipData
-{
-    [Expect("a length in seconds (0 or more)")]
-    public double? Length { get; init; }
-
-    public bool? Loop { get; init; }
-
-    public IReadOnlyList<TrackData?>? Tracks { get; init; }
-
-    public IReadOnlyList<EventData?>? Events { get; init; }
-}
+internal sealed record ClipData(
+    [property: Expect("a length in seconds (0 or more)")] double? Length,
+    bool? Loop,
+    IReadOnlyList<TrackData?>? Tracks,
+    IReadOnlyList<EventData?>? Events);
 
 [Expect("a track object")]
-internal sealed record TrackData
-{
-    [Expect("the path of an object below the animator's")]
-    public string? Path { get; init; }
-
-    [Expect("position, rotation, scale or active")]
-    public string? Property { get; init; }
-
-    public IReadOnlyList<KeyData?>? Keys { get; init; }
-}
+internal sealed record TrackData(
+    [property: Expect("the path of an object below the animator's")] string? Path,
+    [property: Expect("position, rotation, scale or active")] string? Property,
+    IReadOnlyList<KeyData?>? Keys);
 
 [Expect("a key {\"time\": seconds, \"value\": ...}")]
-internal sealed record KeyData
-{
-    [Expect("a time in seconds")]
-    public double? Time { get; init; }
-
-    public JsonElement Value { get; init; }
-}
+internal sealed record KeyData([property: Expect("a time in seconds")] double? Time, JsonElement Value);
 
 [Expect("an event {\"time\": seconds, \"method\": \"Name\"} with an optional \"arg\"")]
-internal sealed record EventData
-{
-    [Expect("a time in seconds")]
-    public double? Time { get; init; }
-
-    [Expect("a method name")]
-    public string? Method { get; init; }
-
-    public JsonElement Arg { get; init; }
-}
+internal sealed record EventData([property: Expect("a time in seconds")] double? Time, [property: Expect("a method name")] string? Method, JsonElement Arg);
 
 [Expect("a state {\"name\": ..., \"clip\": ...}")]
-internal sealed record StateData
-{
-    [Expect("a state name")]
-    public string? Name { get; init; }
-
-    [Expect("a clip name")]
-    public string? Clip { get; init; }
-
-    [Expect("a speed of 0 or more")]
-    public double? Speed { get; init; }
-}
+internal sealed record StateData(
+    [property: Expect("a state name")] string? Name,
+    [property: Expect("a clip name")] string? Clip,
+    [property: Expect("a speed of 0 or more")] double? Speed);
 
 [Expect("a transition object")]
-internal sealed record TransitionData
-{
-    [Expect("a state name or \"*\" for any state")]
-    public string? From { get; init; }
-
-    [Expect("a state name")]
-    public string? To { get; init; }
-
-    public IReadOnlyList<ConditionData?>? When { get; init; }
-
-    [Expect("the played lengths of the clip (0 or more)")]
-    public double? ExitTime { get; init; }
-}
+internal sealed record TransitionData(
+    [property: Expect("a state name or \"*\" for any state")] string? From,
+    [property: Expect("a state name")] string? To,
+    IReadOnlyList<ConditionData?>? When,
+    [property: Expect("the played lengths of the clip (0 or more)")] double? ExitTime);
 
 /// <summary>A condition names its parameter and gives exactly one comparison.</summary>
 [Expect("a condition {\"param\": name, \"equals\" | \"notEquals\" | \"greater\" | \"less\": value}")]
-internal sealed record ConditionData
-{
-    [Expect("a parameter name")]
-    public string? Param { get; init; }
-
-    [JsonPropertyName("equals")]
-    public JsonElement EqualTo { get; init; }
-
-    public JsonElement NotEquals { get; init; }
-
-    public JsonElement Greater { get; init; }
-
-    public JsonElement Less { get; init; }
-}
+internal sealed record ConditionData(
+    [property: Expect("a parameter name")] string? Param,
+    [property: JsonPropertyName("equals")] JsonElement EqualTo,
+    JsonElement NotEquals,
+    JsonElement Greater,
+    JsonElement Less);
 
 /// <summary>content/project.json.</summary>
 [Expect("a project settings object")]
-internal sealed record ProjectData
-{
-    [Expect("an array of tag names", Item = "a tag name")]
-    public IReadOnlyList<string?>? Tags { get; init; }
-
-    [Expect("an object of \"number\": \"name\"", Item = "a layer name")]
-    public IReadOnlyDictionary<string, string?>? Layers { get; init; }
-
-    [Expect("an array of [layer, layer] pairs", Item = "a pair [layer, layer]")]
-    public IReadOnlyList<IReadOnlyList<JsonElement>?>? NoCollision { get; init; }
-
-    [Expect("an array of 3 numbers")]
-    public IReadOnlyList<double>? Gravity { get; init; }
-
-    [Expect("a step in seconds (above 0, at most 1)")]
-    public double? FixedStep { get; init; }
-
-    [Expect("a distance above 0")]
-    public double? WorldLimit { get; init; }
-}
+internal sealed record ProjectData(
+    [property: Expect("an array of tag names", Item = "a tag name")] IReadOnlyList<string?>? Tags,
+    [property: Expect("an object of \"number\": \"name\"", Item = "a layer name")] IReadOnlyDictionary<string, string?>? Layers,
+    [property: Expect("an array of [layer, layer] pairs", Item = "a pair [layer, layer]")] IReadOnlyList<IReadOnlyList<JsonElement>?>? NoCollision,
+    [property: Expect("an array of 3 numbers")] IReadOnlyList<double>? Gravity,
+    [property: Expect("a step in seconds (above 0, at most 1)")] double? FixedStep,
+    [property: Expect("a distance above 0")] double? WorldLimit);
 
 /// <summary>content/build.json.</summary>
 [Expect("the build list {\"scenes\": [\"name\", ...]}")]
-internal sealed record BuildData
-{
-    [Expect("an array of scene names, index 0 first", Item = "a scene name")]
-    public IReadOnlyList<string?>? Scenes { get; init; }
-}
+internal sealed record BuildData([property: Expect("an array of scene names, index 0 first", Item = "a scene name")] IReadOnlyList<string?>? Scenes);
 
 /// <summary>
 /// What a fixed-shape file holds at a key, for messages: <see cref="What"/> for the value, <see cref="Item"/> for each
