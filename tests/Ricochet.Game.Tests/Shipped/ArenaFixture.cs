@@ -69,8 +69,6 @@ internal sealed partial class ArenaFixture
 
     public World World => Host.World;
 
-    public PhysicsWorld Physics => Host.Physics;
-
     public IProgressStore Store => Host.Store;
 
     public Chakram Hero { get; private set; } = null!;
@@ -80,8 +78,6 @@ internal sealed partial class ArenaFixture
     public HealthBar Bar { get; private set; } = null!;
 
     public Button Ui { get; private set; } = null!;
-
-    public CameraC Cam { get; private set; } = null!;
 
     /// <summary>The hero's point that walkers look for (tagged "FallowC").</summary>
     public GameObject FollowPoint => Hero.GameObject.FindChild("FallowC")!;
@@ -190,7 +186,6 @@ internal sealed partial class ArenaFixture
         Ui = hud.GetComponent<Button>()!;
         Hero = hero.GetComponent<Chakram>()!;
         Blade = hero.GetComponent<Blade>()!;
-        Cam = rig.GetComponent<CameraC>()!;
         Bar = heroBar.GetComponentInChildren<HealthBar>()!;
 
         Hero.UIMAN = Ui;
@@ -205,9 +200,10 @@ internal sealed partial class ArenaFixture
             Bar.currentHealth = health;
         }
 
-        Cam.chakram = Hero;
-        Cam.camB_Left = left.Transform;
-        Cam.camB_Right = right.Transform;
+        CameraC cam = rig.GetComponent<CameraC>()!;
+        cam.chakram = Hero;
+        cam.camB_Left = left.Transform;
+        cam.camB_Right = right.Transform;
 
         foreach (GameObject root in (GameObject[])[rig, bounds, arena, hero, heroBar, hud])
         {
