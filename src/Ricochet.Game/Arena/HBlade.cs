@@ -57,7 +57,7 @@ public sealed class HBlade : Script
             return;
         }
 
-        if (other.Layer == 22 && other.GetComponentInRoot<M1_En>() is { } armoured)
+        if (other.Layer == GameLayers.WalkerArmour && other.GetComponentInRoot<M1_En>() is { } armoured)
         {
             en_M1 = armoured;
             en_M1.dmg = true;

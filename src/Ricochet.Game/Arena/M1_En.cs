@@ -208,7 +208,7 @@ public sealed class M1_En : Walker
         if (sword is not null)
         {
             sword.Transform.DetachFromParent();
-            sword.GameObject.Layer = 19;
+            sword.GameObject.Layer = GameLayers.ThrownWeapon;
             sword.IsKinematic = false;
             sword.AddForce(VectorMath.Normalized(sword.Transform.Position - pos) * 600f, ForceMode.Impulse);
             sword.GetComponent<BoxCollider>()!.IsTrigger = false;
@@ -228,7 +228,7 @@ public sealed class M1_En : Walker
             shield.AddForce(VectorMath.Normalized(shield.Transform.Position - pos) * 1000f, ForceMode.Impulse);
             shield.Transform.DetachFromParent();
             shield.Interpolation = RigidBodyInterpolation.Interpolate;
-            shield.GameObject.Layer = 19;
+            shield.GameObject.Layer = GameLayers.ThrownWeapon;
         }
     }
 

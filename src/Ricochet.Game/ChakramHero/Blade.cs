@@ -104,7 +104,7 @@ public sealed class Blade : Script
         if (other.GetComponentInRoot<M1_En>() is { } owner)
         {
             en_M1 = owner;
-            if (other.Layer == 22)
+            if (other.Layer == GameLayers.WalkerArmour)
             {
                 // Armour turns the blade: a short window, a clang and a knock-back instead of a cut.
                 owner.dmg = true;

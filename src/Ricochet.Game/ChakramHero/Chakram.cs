@@ -231,7 +231,7 @@ public sealed partial class Chakram : Script
         bladeS!.blade1!.GetComponent<CapsuleCollider>()!.Enabled = false;
         rb.AddForce(dDir * 1_600_000f, ForceMode.Impulse);
         bladeS.spinSpeed = 0f;
-        GameObject.Layer = 29;
+        GameObject.Layer = GameLayers.DeadHero;
         Time.TimeScale = 1f;
         playerV!.Transform.DetachFromParent();
         playerA!.Enabled = true;

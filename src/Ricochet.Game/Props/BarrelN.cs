@@ -139,7 +139,7 @@ public sealed class BarrelN : Script
                 // Shelves, rocks and thin walls shatter here once they are in the game.
                 break;
             default:
-                if (target.Layer == 22 && target.GetComponentInRoot<M1_En>() is { } armoured)
+                if (target.Layer == GameLayers.WalkerArmour && target.GetComponentInRoot<M1_En>() is { } armoured)
                 {
                     armoured.KnockBack();
                 }

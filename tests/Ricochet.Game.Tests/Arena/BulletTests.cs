@@ -3,7 +3,7 @@ using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
 using Ricochet.Engine.Scene;
 using Ricochet.Game.Arena;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 
@@ -44,9 +44,9 @@ public sealed class BulletTests
     }
 
     [Theory]
-    [InlineData(true, 9f)]
-    [InlineData(false, 10f)]
-    public void BulletMeetingTheBlade_IsCutInTwo_AndHurtsOnlyAVulnerableHero(bool vulnerable, float health)
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void BulletMeetingTheBlade_IsCutInTwo_AndHurtsOnlyAVulnerableHero(bool vulnerable, int hits)
     {
         ArenaFixture arena = ArenaFixture.Play();
         arena.Hero.vul = vulnerable;
@@ -54,7 +54,7 @@ public sealed class BulletTests
 
         Assert.True(arena.RunUntil(() => bullet.crackOnce, 60));
 
-        Assert.Equal(health, arena.Bar.currentHealth);
+        Assert.Equal(arena.Bar.health - hits * arena.Bar.damage1, arena.Bar.currentHealth);
         Assert.False(bullet.visual!.ActiveSelf);
         Assert.False(bullet.visualSQ!.ActiveSelf);
         Assert.Equal(Vector3.Zero, bullet.rb!.Velocity);
@@ -99,7 +99,7 @@ public sealed class BulletTests
         Assert.Equal(splats, arena.Plays("groundHit").Count);
         Assert.Equal(cuts, arena.Plays("bulletCut").Count);
         Assert.Equal(cuts == 1, bullet.crack1!.GameObject.ActiveSelf);
-        Assert.Equal(10f - cuts, arena.Bar.currentHealth);
+        Assert.Equal(arena.Bar.health - cuts * arena.Bar.damage1, arena.Bar.currentHealth);
         Assert.Equal(splats + cuts > 0, bullet.crackOnce);
 
         // However many contacts, the first one's timer hides the bullet.

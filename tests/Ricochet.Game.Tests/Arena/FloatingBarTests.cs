@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ricochet.Engine.UI;
 using Ricochet.Game.Arena;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 

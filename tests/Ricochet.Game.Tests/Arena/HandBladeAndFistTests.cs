@@ -1,7 +1,7 @@
 using Ricochet.Engine.Physics;
 using Ricochet.Game.Arena;
 using Ricochet.Game.Props;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 
@@ -81,13 +81,13 @@ public sealed class HandBladeAndFistTests
     }
 
     [Theory]
-    [InlineData(true, false, 8f)]
-    [InlineData(false, false, 10f)]
-    [InlineData(true, true, 10f)]
-    public void Fist_HurtsAVulnerableHeroEachTimeHisBladeEntersIt(bool vulnerable, bool hitOnce, float health)
+    [InlineData(true, false, 2)]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 0)]
+    public void Fist_HurtsAVulnerableHeroEachTimeHisBladeEntersIt(bool vulnerable, bool hitOnce, int hits)
     {
         ArenaFixture arena = ArenaFixture.Play();
-        M1_En walker = arena.Walker(0f, 5f, fist: true);
+        M1_En walker = arena.Walker(0f, 5f);
         enFist fist = ArenaFixture.FistOf(walker);
         fist.hitOnce = hitOnce;
         arena.Hero.vul = vulnerable;
@@ -99,7 +99,7 @@ public sealed class HandBladeAndFistTests
         // Only the blade's edge counts, not the hero's solid body.
         arena.Touch(fist.GameObject, knuckles, arena.Hero.capColl!);
 
-        Assert.Equal(health, arena.Bar.currentHealth);
+        Assert.Equal(arena.Bar.health - hits * arena.Bar.damage1, arena.Bar.currentHealth);
         arena.AssertClean();
     }
 
@@ -107,7 +107,7 @@ public sealed class HandBladeAndFistTests
     public void FistAttTimer_ClearsHitOnce_04SecondsLater()
     {
         ArenaFixture arena = ArenaFixture.Play();
-        enFist fist = ArenaFixture.FistOf(arena.Walker(0f, 5f, fist: true));
+        enFist fist = ArenaFixture.FistOf(arena.Walker(0f, 5f));
         arena.Frames(1);
         fist.hitOnce = true;
 

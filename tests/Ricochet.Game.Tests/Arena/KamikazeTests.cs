@@ -3,7 +3,7 @@ using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
 using Ricochet.Game.Arena;
 using Ricochet.Game.Props;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 
@@ -32,7 +32,7 @@ public sealed class KamikazeTests
         Assert.True(barrel.GetComponent<CapsuleCollider>()!.IsTrigger);
         if (heroHidesMeanwhile)
         {
-            arena.PlaceHero(new Vector3(0f, ArenaFixture.StandHeight, -15f));
+            arena.PlaceHero(0f, -15f);
         }
 
         arena.RunSeconds(1.1f);
@@ -48,7 +48,7 @@ public sealed class KamikazeTests
         Assert.Equal(1, arena.Gold);
         Assert.True(arena.Ui.endUI!.ActiveSelf);
         // The hero who stayed stood inside the blast; the one who hid behind the wall did not.
-        Assert.Equal(heroHidesMeanwhile ? 10f : 7f, arena.Bar.currentHealth);
+        Assert.Equal(arena.Bar.health - (heroHidesMeanwhile ? 0f : arena.Bar.damage3), arena.Bar.currentHealth);
         arena.RunSeconds(1f);
         Assert.Single(arena.Plays("explotionB"));
         arena.AssertClean();
@@ -69,7 +69,7 @@ public sealed class KamikazeTests
         Assert.Null(barrel.Transform.Parent);
         Assert.Equal(Vector3.Zero, walker.body!.Transform.LocalScale);
         Assert.False(walker.newBody!.ActiveSelf);
-        arena.RunSeconds(0.4f);
+        arena.RunSeconds(barrel.chainTimer - 0.1f);
         Assert.False(barrel.expOnce);
         arena.RunSeconds(0.2f);
         Assert.True(barrel.expOnce);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Game.Arena;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 
@@ -67,7 +67,7 @@ public sealed class MarksmanTests
         arena.RunSeconds(0.3f);
         Assert.True(walker.see);
 
-        arena.PlaceHero(new Vector3(0f, ArenaFixture.StandHeight, -15f));
+        arena.PlaceHero(0f, -15f);
         arena.RunSeconds(1.2f);
 
         Assert.False(walker.see);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ricochet.Game.Arena;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 
@@ -23,7 +23,7 @@ public sealed class PickupTests
 
         arena.RunSeconds(0.3f);
         Assert.True(coin.col.IsTrigger);
-        arena.PlaceHero(new Vector3(-3f, ArenaFixture.StandHeight, -6f));
+        arena.PlaceHero(-3f, -6f);
         Vector3 landing = Vector3.Zero;
         Assert.True(arena.RunUntil(() =>
         {
@@ -43,10 +43,10 @@ public sealed class PickupTests
     }
 
     [Theory]
-    [InlineData(0.5f, false, 6f)]
-    [InlineData(0.001f, false, 6f)]
-    [InlineData(0.5f, true, 5f)]
-    public void CutPlant_ItsTopFliesBackAndHealsTheLivingHeroOnce(float topTime, bool heroDead, float health)
+    [InlineData(0.5f, false, 1)]
+    [InlineData(0.001f, false, 1)]
+    [InlineData(0.5f, true, 0)]
+    public void CutPlant_ItsTopFliesBackAndHealsTheLivingHeroOnce(float topTime, bool heroDead, int heals)
     {
         ArenaFixture arena = ArenaFixture.Play();
         arena.Bar.currentHealth = 5f;
@@ -71,6 +71,7 @@ public sealed class PickupTests
         Assert.Equal(heroVelocity + new Vector3(0f, plant.upForce, 0f), plant.rbTop!.Velocity);
 
         Assert.True(arena.RunUntil(() => !top.GameObject.ActiveSelf, 100));
+        float health = 5f + heals * arena.Bar.heal1;
         Assert.Equal(health, arena.Bar.currentHealth);
         Assert.True(top.ratio >= 1f);
         arena.Frames(10);
@@ -102,7 +103,7 @@ public sealed class PickupTests
             return !top.GameObject.ActiveSelf;
         }, 60));
 
-        Vector3 target = arena.FollowPoint.Transform.Position + new Vector3(0f, 1f, 1f);
+        Vector3 target = arena.FollowPoint.Transform.Position + new Vector3(0f, top.upValue, 1f);
         Assert.True(Vector3.Distance(target, last) < 1e-3f);
         arena.AssertClean();
     }

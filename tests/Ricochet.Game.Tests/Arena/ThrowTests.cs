@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ricochet.Game.Arena;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Physics;
 using Ricochet.Game.Arena;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 

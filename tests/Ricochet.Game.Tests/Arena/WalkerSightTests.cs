@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Game.Arena;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Arena;
 
@@ -13,7 +13,7 @@ public sealed class WalkerSightTests
     [InlineData(31f, false)]
     public void SightReachesThirtyUnits(float distance, bool seen)
     {
-        ArenaFixture arena = ArenaFixture.Play(new ArenaOptions { HalfSize = new Vector2(10f, 20f), HeroAt = new Vector3(0f, ArenaFixture.StandHeight, -16f) });
+        ArenaFixture arena = ArenaFixture.Play(new ArenaOptions { HalfSize = new Vector2(10f, 20f), HeroAt = new Vector3(0f, ArenaFixture.HeroHeight, -16f) });
         M1_En walker = arena.Walker(0f, -16f + distance);
         Quaternion facing = walker.Transform.Rotation;
 
@@ -42,9 +42,10 @@ public sealed class WalkerSightTests
         Assert.Equal(standing.Z, walker.Transform.Position.Z, 3);
 
         // From (8, -10) the line to the walker passes the screen's open end.
-        arena.PlaceHero(new Vector3(8f, ArenaFixture.StandHeight, -10f));
+        arena.PlaceHero(8f, -10f);
         Assert.True(arena.RunUntil(() => walker.see, 5));
-        arena.Frames(20);
+        // Long enough to turn the 150 degrees or so to him at the walker's rate.
+        arena.RunSeconds(160f / walker.rotSpeed);
 
         Vector3 toHero = arena.FollowPoint.Transform.Position - walker.Transform.Position;
         toHero.Y = 0f;
@@ -74,12 +75,12 @@ public sealed class WalkerSightTests
     }
 
     [Theory]
-    [InlineData(true, 9f)]
-    [InlineData(false, 10f)]
-    public void WalkerInSight_WalksUpAndPunches_HurtingOnlyAVulnerableHero(bool vulnerable, float health)
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void WalkerInSight_WalksUpAndPunches_HurtingOnlyAVulnerableHero(bool vulnerable, int hits)
     {
         ArenaFixture arena = ArenaFixture.Play();
-        M1_En walker = arena.Walker(0f, -4f, static w => w.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f), fist: true);
+        M1_En walker = arena.Walker(0f, -4f, static w => w.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f));
         arena.Hero.vul = vulnerable;
 
         Assert.True(arena.RunUntil(() => walker.anim!.GetBool("Fist"), 150));
@@ -87,8 +88,9 @@ public sealed class WalkerSightTests
         Assert.True(walker.rb!.IsKinematic);
         Assert.False(walker.anim!.GetBool("Walk"));
         Assert.True(Vector3.Distance(walker.Transform.Position, arena.FollowPoint.Transform.Position) <= walker.attDistance);
-        arena.Frames(5);
-        Assert.Equal(health, arena.Bar.currentHealth);
+        // One swing: the fist comes forward 0.3 s into it, the next swing 0.6 s later.
+        arena.RunSeconds(0.5f);
+        Assert.Equal(arena.Bar.health - hits * arena.Bar.damage1, arena.Bar.currentHealth);
         Assert.False(walker.popOnce);
         arena.AssertClean();
     }
@@ -103,7 +105,7 @@ public sealed class WalkerSightTests
         Vector3 seenAt = arena.FollowPoint.Transform.Position;
 
         // Behind the screen now; the walker keeps going to the old spot.
-        arena.PlaceHero(new Vector3(0f, ArenaFixture.StandHeight, -15f));
+        arena.PlaceHero(0f, -15f);
         Assert.True(arena.RunUntil(() => !walker.see, 10));
         Assert.True(arena.RunUntil(() => walker.rb!.IsKinematic, 400));
 

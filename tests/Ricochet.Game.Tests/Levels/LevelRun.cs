@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ricochet.Engine.Content;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Input;
 using Ricochet.Engine.Mathematics;
@@ -8,6 +7,7 @@ using Ricochet.Engine.Storage;
 using Ricochet.Game.Arena;
 using Ricochet.Game.ChakramHero;
 using Ricochet.Game.Progress;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Levels;
 
@@ -18,13 +18,6 @@ namespace Ricochet.Game.Tests.Levels;
 /// </summary>
 internal sealed class LevelRun
 {
-    private static readonly Lazy<ContentLibrary> Content = new(() =>
-    {
-        ContentLibrary library = GameScenes.LoadContent();
-        library.ThrowIfErrors();
-        return library;
-    });
-
     public LevelRun(int buildIndex, IEnumerable<InputEvent>? timeline = null)
     {
         BuildIndex = buildIndex;
@@ -33,11 +26,11 @@ internal sealed class LevelRun
         Log = new EngineLog { Sink = null };
         InputTimeline? input = timeline is null ? null : new InputTimeline(timeline);
         Headless = new HeadlessHost(new GameHostOptions { Store = Store, Input = input, Seed = 1, Log = Log });
-        Headless.Open(Content.Value.BuildList, buildIndex);
+        Headless.Open(ShippedContent.Content.BuildList, buildIndex);
     }
 
     /// <summary>Levels in the build list.</summary>
-    public static int LevelCount => Content.Value.BuildList.Count;
+    public static int LevelCount => ShippedContent.Content.BuildList.Count;
 
     public int BuildIndex { get; }
 

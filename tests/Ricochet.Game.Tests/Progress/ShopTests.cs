@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ricochet.Engine.Storage;
 using Ricochet.Game.Progress;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Progress;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ricochet.Engine.Physics;
 using Ricochet.Game.Arena;
 using Ricochet.Game.Props;
-using Ricochet.Game.Tests.Fixtures;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Props;
 
@@ -29,7 +29,7 @@ public sealed class BarrelTests
         Assert.Null(first.eff1.Transform.Parent);
         Assert.Equal([1f], arena.Plays("explotionB"));
 
-        arena.RunSeconds(0.4f);
+        arena.RunSeconds(near.chainTimer - 0.1f);
         Assert.False(near.expOnce);
         arena.RunSeconds(0.2f);
         Assert.True(near.expOnce);
@@ -108,9 +108,9 @@ public sealed class BarrelTests
     }
 
     [Theory]
-    [InlineData(true, 7f)]
-    [InlineData(false, 10f)]
-    public void HeroInsideTheRadius_IsHurtOnlyWhileVulnerable(bool vulnerable, float health)
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void HeroInsideTheRadius_IsHurtOnlyWhileVulnerable(bool vulnerable, int blasts)
     {
         ArenaFixture arena = ArenaFixture.Play();
         BarrelN barrel = arena.Barrel(1.5f, -10f);
@@ -119,7 +119,7 @@ public sealed class BarrelTests
 
         barrel.Exp();
 
-        Assert.Equal(health, arena.Bar.currentHealth);
+        Assert.Equal(arena.Bar.health - blasts * arena.Bar.damage3, arena.Bar.currentHealth);
         arena.AssertClean();
     }
 

@@ -1,10 +1,10 @@
-using Ricochet.Engine.Content;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Scene;
 using Ricochet.Engine.Storage;
 using Ricochet.Game.Arena;
 using Ricochet.Game.ChakramHero;
 using Ricochet.Game.Progress;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Spine;
 
@@ -15,13 +15,6 @@ namespace Ricochet.Game.Tests.Spine;
 /// </summary>
 internal sealed class LevelFixture
 {
-    private static readonly Lazy<ContentLibrary> Content = new(() =>
-    {
-        ContentLibrary library = GameScenes.LoadContent();
-        library.ThrowIfErrors();
-        return library;
-    });
-
     /// <summary>Where the fixture touches: low on the screen, clear of the shop's buttons.</summary>
     public const float PressX = 270, PressY = 50;
 
@@ -35,7 +28,7 @@ internal sealed class LevelFixture
 
         Log = new EngineLog { Sink = null };
         Headless = new HeadlessHost(new GameHostOptions { Store = Store, Log = Log, Seed = seed });
-        Headless.Open(buildList ?? Content.Value.BuildList, buildIndex);
+        Headless.Open(buildList ?? ShippedContent.Content.BuildList, buildIndex);
         var foes = new List<Walker>();
         Host.World.FindAll(foes);
         foreach (Walker foe in foes)
@@ -47,7 +40,7 @@ internal sealed class LevelFixture
     /// <summary>A build list of <paramref name="count"/> copies of level 0, opened at <paramref name="openAt"/>; the store is used as given.</summary>
     public static LevelFixture WithBuildListOf(int count, int openAt, MemoryProgressStore store)
     {
-        SceneEntry level = Content.Value.BuildList[0];
+        SceneEntry level = ShippedContent.Content.BuildList[0];
         var list = new List<SceneEntry>();
         for (int i = 0; i < count; i++)
         {
