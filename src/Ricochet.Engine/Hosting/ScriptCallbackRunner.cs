@@ -162,7 +162,9 @@ public sealed class ScriptCallbackRunner
             Exception inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
             if (inner is MissingReferenceException missing)
             {
-                _host.Log.Error($"{objectName}: {s.GetType().Name}.{method} stopped: missing reference '{missing.Field}'");
+                // A reference another script's code relies on (a helper this callback called) names that script too.
+                string owner = missing.Owner == s ? "" : $" of {missing.Owner.GetType().Name} on '{missing.Owner.Name}'";
+                _host.Log.Error($"{objectName}: {s.GetType().Name}.{method} stopped: missing reference '{missing.Field}'{owner}");
             }
             else
             {

@@ -4,9 +4,12 @@ namespace Ricochet.Engine.Scene;
 /// Thrown by <see cref="Script.Need{T}"/> when a reference a callback relies on is not set. The callback runner
 /// logs it as a missing reference (object, script, callback, field) instead of as a fault, and the frame goes on.
 /// </summary>
-public sealed class MissingReferenceException(string field)
-    : Exception($"missing reference '{field}'")
+public sealed class MissingReferenceException(Script owner, string field)
+    : Exception($"missing reference '{field}' of {owner.GetType().Name} on '{owner.Name}'")
 {
+    /// <summary>The script whose code relies on the reference (not always the one whose callback runs).</summary>
+    public Script Owner { get; } = owner;
+
     /// <summary>The field (or chain of fields) that was null.</summary>
     public string Field { get; } = field;
 

@@ -12,7 +12,8 @@ public sealed class MissingReferenceTests
         var h = ContentFixture.Open(ContentFixture.Scene("""
             { "name": "Tower", "components": [ { "type": "Lookout", "partner": { "ref": "." } } ] },
             { "name": "Gate", "components": [ { "type": "Lookout", "lamp": { "ref": "Lamp" }, "partner": { "ref": "." }, "post": { "ref": "Lamp" } } ] },
-            { "name": "Lamp" }
+            { "name": "Lamp" },
+            { "name": "Bellman", "components": [ { "type": "Bellman", "lookout": { "ref": "Tower" } } ] }
             """));
         h.Run(5);
 
@@ -23,10 +24,11 @@ public sealed class MissingReferenceTests
         Assert.Equal(
             [
                 "error: Tower: Lookout.OnFrame stopped: missing reference 'lamp'",
+                "error: Bellman: Bellman.OnFrame stopped: missing reference 'lamp' of Lookout on 'Tower'",
                 "error: Tower: Lookout.routine Watch stopped: missing reference 'partner.post'",
             ],
             h.Host.Log.Lines);
-        Assert.Equal(6, h.Host.Callbacks.ErrorCount);
+        Assert.Equal(11, h.Host.Callbacks.ErrorCount);
     }
 }
 
@@ -52,6 +54,8 @@ internal sealed class Lookout : Script
         lampsLit++;
     }
 
+    public void Ring() => Need(lamp).SetActive(false);
+
     private IEnumerator<Wait> Watch()
     {
         while (true)
@@ -62,4 +66,12 @@ internal sealed class Lookout : Script
             posted++;
         }
     }
+}
+
+/// <summary>Rings a lookout's lamp each frame: the reference it lacks belongs to the lookout.</summary>
+internal sealed class Bellman : Script
+{
+    public Lookout? lookout;
+
+    protected internal override void OnFrame() => Need(lookout).Ring();
 }
