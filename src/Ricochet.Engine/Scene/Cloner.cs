@@ -72,23 +72,9 @@ internal static class Cloner
     {
         foreach (TypeMember f in TypeDescription.Of(from.GetType()).Copied)
         {
+            // Values and shared assets go over as they are; references, arrays and lists are remapped into the copy.
             object? value = f.Get(from);
-            switch (f.Kind)
-            {
-                case MemberKind.Value or MemberKind.Shared:
-                    break;
-                case MemberKind.ObjectReference:
-                    value = value is GameObject go && objects.TryGetValue(go, out GameObject? mapped) ? mapped : value;
-                    break;
-                case MemberKind.ComponentReference:
-                    value = value is Component c && components.TryGetValue(c, out Component? mappedC) ? mappedC : value;
-                    break;
-                default:
-                    value = Remap(value, objects, components);
-                    break;
-            }
-
-            f.Set(to, value);
+            f.Set(to, f.Kind is MemberKind.Value or MemberKind.Shared ? value : Remap(value, objects, components));
         }
     }
 

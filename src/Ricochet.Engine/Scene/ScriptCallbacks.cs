@@ -41,22 +41,8 @@ internal enum ScriptCallbacks
 /// <summary>The method name of each callback, for finding overrides and for log lines.</summary>
 internal static class ScriptCallbackNames
 {
-    private static readonly string[] Names =
-    [
-        nameof(Script.OnCreate),
-        nameof(Script.OnStart),
-        nameof(Script.OnFrame),
-        nameof(Script.OnPhysicsStep),
-        nameof(Script.OnEnabled),
-        nameof(Script.OnDisabled),
-        nameof(Script.OnDestroyed),
-        nameof(Script.OnCollisionEnter),
-        nameof(Script.OnCollisionStay),
-        nameof(Script.OnCollisionExit),
-        nameof(Script.OnTriggerEnter),
-        nameof(Script.OnTriggerStay),
-        nameof(Script.OnTriggerExit),
-    ];
+    // "OnFrame" for Frame: the enum is named after the methods.
+    private static readonly string[] Names = Array.ConvertAll(Enum.GetNames<ScriptCallback>(), static n => "On" + n);
 
     public static string Name(this ScriptCallback callback) => Names[(int)callback];
 

@@ -18,35 +18,34 @@ internal sealed class TypeDescription
 
     private readonly Dictionary<string, TypeMember> _settable = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TypeMember> _readable = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (MethodInfo Method, Type? Parameter)[]> _methods = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (MethodInfo Method, Type? Parameter)[]> _methods;
 
     private TypeDescription(Type type)
     {
         Type = type;
         var copied = new List<TypeMember>();
-        var readableProperties = new List<TypeMember>();
+        var properties = new List<TypeMember>();
         // Most derived first: a member a subclass declares wins over a base's of the same name.
         for (Type? k = type; k is not null && k != typeof(object) && k != typeof(ValueType); k = k.BaseType)
         {
             foreach (PropertyInfo p in k.GetProperties(DeclaredInstance))
             {
-                if (p.GetIndexParameters().Length != 0)
+                if (p.GetIndexParameters().Length == 0)
                 {
-                    continue;
-                }
+                    var member = new TypeMember(p);
+                    if (p.SetMethod is { IsPublic: true })
+                    {
+                        _settable.TryAdd(p.Name, member);
+                    }
 
-                var member = new TypeMember(p);
-                if (p.SetMethod is { IsPublic: true })
-                {
-                    _settable.TryAdd(p.Name, member);
-                }
-
-                if (p.GetMethod is not null)
-                {
-                    readableProperties.Add(member);
+                    if (p.GetMethod is not null)
+                    {
+                        properties.Add(member);
+                    }
                 }
             }
 
+            // Scripts keep their tuning in private fields, as an editor stores them; the engine's own stay hidden.
             bool privateSettable = k.Assembly != typeof(Component).Assembly;
             foreach (FieldInfo f in k.GetFields(DeclaredInstance))
             {
@@ -55,25 +54,28 @@ internal sealed class TypeDescription
                 bool notCopied = f.IsDefined(typeof(NotCopiedAttribute), false);
                 bool generated = f.IsDefined(typeof(CompilerGeneratedAttribute), false);
                 bool isDelegate = typeof(Delegate).IsAssignableFrom(f.FieldType);
-                if (IsSettable(f, privateSettable, notCopied, generated, isDelegate))
+                if ((f.IsPublic || privateSettable) && !f.IsInitOnly && !notCopied && !generated && !isDelegate && !f.Name.Contains('<', StringComparison.Ordinal))
                 {
                     _settable.TryAdd(f.Name, member);
                 }
 
-                if (IsCopied(f, notCopied, generated, isDelegate))
+                if (!notCopied && !(f.IsInitOnly && f.FieldType.IsClass && f.FieldType != typeof(string)) && !(generated && isDelegate))
                 {
                     copied.Add(member);
                 }
             }
         }
 
-        foreach (TypeMember p in readableProperties)
+        foreach (TypeMember p in properties)
         {
             _readable.TryAdd(p.Name, p);
         }
 
         Copied = [.. copied];
-        CollectMethods(type);
+        _methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(static m => !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1)
+            .GroupBy(static m => m.Name, StringComparer.Ordinal)
+            .ToDictionary(static g => g.Key, static g => g.Select(static m => (m, m.GetParameters() is [var p] ? p.ParameterType : null)).ToArray(), StringComparer.Ordinal);
         Callbacks = typeof(Script).IsAssignableFrom(type) ? OverriddenCallbacks(type) : ScriptCallbacks.None;
     }
 
@@ -131,42 +133,6 @@ internal sealed class TypeDescription
         }
 
         return null;
-    }
-
-    private static bool IsSettable(FieldInfo f, bool privateToo, bool notCopied, bool generated, bool isDelegate) =>
-        (f.IsPublic || privateToo) && !f.IsInitOnly && !notCopied && !generated && !f.Name.Contains('<', StringComparison.Ordinal) && !isDelegate;
-
-    private static bool IsCopied(FieldInfo f, bool notCopied, bool generated, bool isDelegate) =>
-        !(f.IsInitOnly && f.FieldType.IsClass && f.FieldType != typeof(string)) && !notCopied && !(generated && isDelegate);
-
-    private void CollectMethods(Type type)
-    {
-        var byName = new Dictionary<string, List<(MethodInfo, Type?)>>(StringComparer.Ordinal);
-        foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (m.IsGenericMethodDefinition)
-            {
-                continue;
-            }
-
-            ParameterInfo[] ps = m.GetParameters();
-            if (ps.Length > 1)
-            {
-                continue;
-            }
-
-            if (!byName.TryGetValue(m.Name, out List<(MethodInfo, Type?)>? list))
-            {
-                byName[m.Name] = list = [];
-            }
-
-            list.Add((m, ps.Length == 0 ? null : ps[0].ParameterType));
-        }
-
-        foreach ((string name, List<(MethodInfo, Type?)> list) in byName)
-        {
-            _methods[name] = [.. list];
-        }
     }
 
     private static ScriptCallbacks OverriddenCallbacks(Type type)
