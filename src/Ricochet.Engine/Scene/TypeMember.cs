@@ -2,28 +2,28 @@ using System.Reflection;
 
 namespace Ricochet.Engine.Scene;
 
-/// <summary>What a member holds, as far as its declared type tells; spawning copies each kind its own way.</summary>
+/// <summary>What a member holds, as far as its declared type tells; a spawn copies each kind its own way.</summary>
 internal enum MemberKind
 {
     /// <summary>A struct, an enum or a string: copied by assignment.</summary>
     Value,
 
-    /// <summary>A <see cref="Scene.GameObject"/>: a copy points at the copied object when the target is inside the copied tree.</summary>
+    /// <summary>A <see cref="Scene.GameObject"/>: remapped into the copy when it points inside the copied tree.</summary>
     ObjectReference,
 
-    /// <summary>A component: a copy points at the copied component when the target is inside the copied tree.</summary>
+    /// <summary>A component: remapped into the copy when it points inside the copied tree.</summary>
     ComponentReference,
 
-    /// <summary>An array: a copy gets its own array, references in it remapped.</summary>
+    /// <summary>An array: each copy gets its own, references in it remapped.</summary>
     Array,
 
-    /// <summary>A <c>List&lt;T&gt;</c>: a copy gets its own list, references in it remapped.</summary>
+    /// <summary>A <c>List&lt;T&gt;</c>: each copy gets its own, references in it remapped.</summary>
     List,
 
-    /// <summary>Any other class (materials, clips, shared assets): the copy shares it.</summary>
+    /// <summary>Any other class (materials, clips, shared assets): shared with the copy.</summary>
     Shared,
 
-    /// <summary>Declared as <c>object</c>, an interface or a base of the kinds above: what it holds decides at copy time.</summary>
+    /// <summary><c>object</c>, an interface or another base of the kinds above: what it holds decides at copy time.</summary>
     Open,
 }
 
@@ -72,36 +72,13 @@ internal sealed class TypeMember
 
     public override string ToString() => $"{ValueType.Name} {Name} ({Kind})";
 
-    private static MemberKind KindOf(Type t)
-    {
-        if (t.IsValueType || t == typeof(string))
-        {
-            return MemberKind.Value;
-        }
-
-        if (typeof(GameObject).IsAssignableFrom(t))
-        {
-            return MemberKind.ObjectReference;
-        }
-
-        if (typeof(Component).IsAssignableFrom(t))
-        {
-            return MemberKind.ComponentReference;
-        }
-
-        if (t.IsArray)
-        {
-            return MemberKind.Array;
-        }
-
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            return MemberKind.List;
-        }
-
-        // Anything that could hold an object, a component, an array or a list at run time is looked at then.
-        bool couldHoldOthers = t.IsInterface || t.IsAssignableFrom(typeof(GameObject)) || t.IsAssignableFrom(typeof(Component))
-            || t.IsAssignableFrom(typeof(System.Array));
-        return couldHoldOthers ? MemberKind.Open : MemberKind.Shared;
-    }
+    private static MemberKind KindOf(Type t) =>
+        t.IsValueType || t == typeof(string) ? MemberKind.Value
+        : typeof(GameObject).IsAssignableFrom(t) ? MemberKind.ObjectReference
+        : typeof(Component).IsAssignableFrom(t) ? MemberKind.ComponentReference
+        : t.IsArray ? MemberKind.Array
+        : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? MemberKind.List
+        : t.IsInterface || t.IsAssignableFrom(typeof(GameObject)) || t.IsAssignableFrom(typeof(Component)) || t.IsAssignableFrom(typeof(System.Array))
+            ? MemberKind.Open
+            : MemberKind.Shared;
 }
