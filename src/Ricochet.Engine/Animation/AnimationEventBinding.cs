@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Ricochet.Engine.Scene;
 
@@ -7,8 +6,6 @@ namespace Ricochet.Engine.Animation;
 /// <summary>An animation event tied to the script that receives it, with the call made once and kept.</summary>
 internal sealed class AnimationEventBinding
 {
-    private static readonly ConcurrentDictionary<(Type Type, string Name, Type? Argument), MethodInfo?> Methods = new();
-
     private AnimationEventBinding(Script? receiver, Action? call)
     {
         Receiver = receiver;
@@ -32,28 +29,9 @@ internal sealed class AnimationEventBinding
         return script is null ? new AnimationEventBinding(null, null) : new AnimationEventBinding(script, MakeCall(script, method!, e.Argument));
     }
 
-    /// <summary>The public method a script type offers for an event (by name, and the argument's type if any).</summary>
-    public static MethodInfo? MethodFor(Type scriptType, string name, Type? argument) => Methods.GetOrAdd((scriptType, name, argument), static key =>
-    {
-        foreach (MethodInfo m in key.Type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (m.Name != key.Name || m.IsGenericMethodDefinition)
-            {
-                continue;
-            }
-
-            ParameterInfo[] ps = m.GetParameters();
-            if (key.Argument is null ? ps.Length == 0 : ps.Length == 1 && Fits(ps[0].ParameterType, key.Argument))
-            {
-                return m;
-            }
-        }
-
-        return null;
-    });
-
-    private static bool Fits(Type parameter, Type argument) =>
-        parameter == argument || (parameter == typeof(float) && argument == typeof(int));
+    /// <summary>The public method a script type offers for an event (by name, and the argument's type if any; an int fits a float).</summary>
+    public static MethodInfo? MethodFor(Type scriptType, string name, Type? argument) =>
+        TypeDescription.Of(scriptType).Method(name, argument, intAsFloat: true);
 
     private static Script? FindReceiver(GameObject go, string name, Type? arg, out MethodInfo? method, bool includeChildren)
     {

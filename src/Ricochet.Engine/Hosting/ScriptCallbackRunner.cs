@@ -10,6 +10,9 @@ namespace Ricochet.Engine.Hosting;
 /// </summary>
 public sealed class ScriptCallbackRunner
 {
+    // Passed by reference to the callbacks that take no contact.
+    private static readonly Contact NoContact = default;
+
     private readonly GameHost _host;
     private readonly List<Script> _all = [];
     private readonly List<Script> _frame = [];
@@ -33,7 +36,7 @@ public sealed class ScriptCallbackRunner
         }
 
         s.Registered = true;
-        s.Overrides = ScriptCallbackTable.For(s.GetType());
+        s.Overrides = TypeDescription.Of(s.GetType()).Callbacks;
         _all.Add(s);
         if ((s.Overrides & ScriptCallbacks.Frame) != 0)
         {
@@ -50,71 +53,17 @@ public sealed class ScriptCallbackRunner
 
     internal void Create(Script s)
     {
-        if ((s.Overrides & ScriptCallbacks.Create) == 0)
+        if ((s.Overrides & ScriptCallbacks.Create) != 0)
         {
-            return;
-        }
-
-        try
-        {
-            s.OnCreate();
-        }
-        catch (Exception e)
-        {
-            Report(s, nameof(Script.OnCreate), e);
+            Run(s, ScriptCallback.Create, NoContact);
         }
     }
 
-    internal void Enabled(Script s)
-    {
-        if ((s.Overrides & ScriptCallbacks.Enabled) == 0 || !s.Created)
-        {
-            return;
-        }
+    internal void Enabled(Script s) => RunOnceCreated(s, ScriptCallback.Enabled);
 
-        try
-        {
-            s.OnEnabled();
-        }
-        catch (Exception e)
-        {
-            Report(s, nameof(Script.OnEnabled), e);
-        }
-    }
+    internal void Disabled(Script s) => RunOnceCreated(s, ScriptCallback.Disabled);
 
-    internal void Disabled(Script s)
-    {
-        if ((s.Overrides & ScriptCallbacks.Disabled) == 0 || !s.Created)
-        {
-            return;
-        }
-
-        try
-        {
-            s.OnDisabled();
-        }
-        catch (Exception e)
-        {
-            Report(s, nameof(Script.OnDisabled), e);
-        }
-    }
-
-    internal void Destroyed(Script s)
-    {
-        if ((s.Overrides & ScriptCallbacks.Destroyed) == 0 || !s.Created)
-        {
-            return;
-        }
-
-        try
-        {
-            s.OnDestroyed();
-        }
-        catch (Exception e)
-        {
-            Report(s, nameof(Script.OnDestroyed), e);
-        }
-    }
+    internal void Destroyed(Script s) => RunOnceCreated(s, ScriptCallback.Destroyed);
 
     /// <summary>Start callbacks of every live script that has not started, in creation order.</summary>
     internal void RunPendingStarts()
@@ -128,78 +77,24 @@ public sealed class ScriptCallbackRunner
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             Script s = _pendingStart[i];
-            if (s.Started || s.GameObject.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (!s.IsLive || !s.Created)
+            if (s.Started || s.GameObject.IsDestroyed || !s.IsLive || !s.Created)
             {
                 continue;
             }
 
             s.Started = true;
-            if ((s.Overrides & ScriptCallbacks.Start) == 0)
+            if ((s.Overrides & ScriptCallbacks.Start) != 0)
             {
-                continue;
-            }
-
-            try
-            {
-                s.OnStart();
-            }
-            catch (Exception e)
-            {
-                Report(s, nameof(Script.OnStart), e);
+                Run(s, ScriptCallback.Start, NoContact);
             }
         }
 
         _pendingStart.RemoveAll(static s => s.Started || s.GameObject.IsDestroyed);
     }
 
-    internal void RunPhysicsStep()
-    {
-        int count = _step.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Script s = _step[i];
-            if (!s.Started || !s.IsLive)
-            {
-                continue;
-            }
+    internal void RunPhysicsStep() => RunStarted(_step, ScriptCallback.PhysicsStep);
 
-            try
-            {
-                s.OnPhysicsStep();
-            }
-            catch (Exception e)
-            {
-                Report(s, nameof(Script.OnPhysicsStep), e);
-            }
-        }
-    }
-
-    internal void RunFrame()
-    {
-        int count = _frame.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Script s = _frame[i];
-            if (!s.Started || !s.IsLive)
-            {
-                continue;
-            }
-
-            try
-            {
-                s.OnFrame();
-            }
-            catch (Exception e)
-            {
-                Report(s, nameof(Script.OnFrame), e);
-            }
-        }
-    }
+    internal void RunFrame() => RunStarted(_frame, ScriptCallback.Frame);
 
     /// <summary>
     /// Sends a contact event to every script on <paramref name="target"/> (scripts on an active object get
@@ -212,7 +107,8 @@ public sealed class ScriptCallbackRunner
             return;
         }
 
-        ScriptCallbacks flag = Flag(kind);
+        var callback = (ScriptCallback)((int)ScriptCallback.CollisionEnter + (int)kind);
+        ScriptCallbacks flag = callback.Flag();
         IReadOnlyList<Component> components = target.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -221,23 +117,7 @@ public sealed class ScriptCallbackRunner
                 continue;
             }
 
-            try
-            {
-                switch (kind)
-                {
-                    case ContactEvent.CollisionEnter: s.OnCollisionEnter(contact); break;
-                    case ContactEvent.CollisionStay: s.OnCollisionStay(contact); break;
-                    case ContactEvent.CollisionExit: s.OnCollisionExit(contact); break;
-                    case ContactEvent.TriggerEnter: s.OnTriggerEnter(contact); break;
-                    case ContactEvent.TriggerStay: s.OnTriggerStay(contact); break;
-                    case ContactEvent.TriggerExit: s.OnTriggerExit(contact); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Report(s, "On" + kind, e);
-            }
-
+            Run(s, callback, contact);
             if (target.IsDestroyed || !target.ActiveInHierarchy)
             {
                 return;
@@ -254,7 +134,7 @@ public sealed class ScriptCallbackRunner
         }
         catch (Exception e)
         {
-            Report(owner, "routine " + steps.GetType().Name, e);
+            Report(owner, RoutineName(steps), e);
             return false;
         }
     }
@@ -282,7 +162,9 @@ public sealed class ScriptCallbackRunner
             Exception inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
             if (inner is MissingReferenceException missing)
             {
-                _host.Log.Error($"{objectName}: {s.GetType().Name}.{method} stopped: missing reference '{missing.Field}'");
+                // A reference another script's code relies on (a helper this callback called) names that script too.
+                string owner = missing.Owner == s ? "" : $" of {missing.Owner.GetType().Name} on '{missing.Owner.Name}'";
+                _host.Log.Error($"{objectName}: {s.GetType().Name}.{method} stopped: missing reference '{missing.Field}'{owner}");
             }
             else
             {
@@ -299,6 +181,66 @@ public sealed class ScriptCallbackRunner
         _pendingStart.RemoveAll(static s => s.GameObject.IsDestroyed);
     }
 
+    /// <summary>The one place a callback is called: a throw ends that callback only and is reported.</summary>
+    private void Run(Script s, ScriptCallback callback, in Contact contact)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case ScriptCallback.Create: s.OnCreate(); break;
+                case ScriptCallback.Start: s.OnStart(); break;
+                case ScriptCallback.Frame: s.OnFrame(); break;
+                case ScriptCallback.PhysicsStep: s.OnPhysicsStep(); break;
+                case ScriptCallback.Enabled: s.OnEnabled(); break;
+                case ScriptCallback.Disabled: s.OnDisabled(); break;
+                case ScriptCallback.Destroyed: s.OnDestroyed(); break;
+                case ScriptCallback.CollisionEnter: s.OnCollisionEnter(contact); break;
+                case ScriptCallback.CollisionStay: s.OnCollisionStay(contact); break;
+                case ScriptCallback.CollisionExit: s.OnCollisionExit(contact); break;
+                case ScriptCallback.TriggerEnter: s.OnTriggerEnter(contact); break;
+                case ScriptCallback.TriggerStay: s.OnTriggerStay(contact); break;
+                case ScriptCallback.TriggerExit: s.OnTriggerExit(contact); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Report(s, callback.Name(), e);
+        }
+    }
+
+    /// <summary>Enabled, disabled and destroyed reach only scripts whose creation already ran.</summary>
+    private void RunOnceCreated(Script s, ScriptCallback callback)
+    {
+        if ((s.Overrides & callback.Flag()) != 0 && s.Created)
+        {
+            Run(s, callback, NoContact);
+        }
+    }
+
+    /// <summary>Physics-step or frame callbacks of the started, live scripts of <paramref name="scripts"/>.</summary>
+    private void RunStarted(List<Script> scripts, ScriptCallback callback)
+    {
+        // Scripts spawned meanwhile wait for the next pass.
+        int count = scripts.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Script s = scripts[i];
+            if (s.Started && s.IsLive)
+            {
+                Run(s, callback, NoContact);
+            }
+        }
+    }
+
+    /// <summary>"routine Walk" for the iterator the compiler made of a method Walk.</summary>
+    private static string RoutineName(IEnumerator<Wait> steps)
+    {
+        string name = steps.GetType().Name;
+        int close = name.IndexOf('>', StringComparison.Ordinal);
+        return "routine " + (name.StartsWith('<') && close > 1 ? name[1..close] : name);
+    }
+
     private static string FirstFrame(Exception e)
     {
         string? trace = e.StackTrace;
@@ -310,14 +252,4 @@ public sealed class ScriptCallbackRunner
         int end = trace.IndexOf('\n');
         return " " + (end < 0 ? trace : trace[..end]).Trim();
     }
-
-    private static ScriptCallbacks Flag(ContactEvent kind) => kind switch
-    {
-        ContactEvent.CollisionEnter => ScriptCallbacks.CollisionEnter,
-        ContactEvent.CollisionStay => ScriptCallbacks.CollisionStay,
-        ContactEvent.CollisionExit => ScriptCallbacks.CollisionExit,
-        ContactEvent.TriggerEnter => ScriptCallbacks.TriggerEnter,
-        ContactEvent.TriggerStay => ScriptCallbacks.TriggerStay,
-        _ => ScriptCallbacks.TriggerExit,
-    };
 }

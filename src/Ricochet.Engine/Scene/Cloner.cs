@@ -1,18 +1,14 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Ricochet.Engine.Scene;
 
 /// <summary>
 /// Deep copy of an object hierarchy with its components and field values. References that point inside the
 /// source hierarchy are turned into references into the copy; references outside it are kept.
-/// Field lists are worked out once per type.
+/// Which fields are copied, and how, comes from each type's <see cref="TypeDescription"/>.
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
-
     /// <summary>Copies <paramref name="source"/> and its descendants into a new template hierarchy (no world yet).</summary>
     public static GameObject Copy(GameObject source)
     {
@@ -74,14 +70,15 @@ internal static class Cloner
 
     private static void CopyFields(Component from, Component to, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
     {
-        foreach (FieldInfo f in FieldsOf(from.GetType()))
+        foreach (TypeMember f in TypeDescription.Of(from.GetType()).Copied)
         {
-            object? value = f.GetValue(from);
-            f.SetValue(to, Remap(value, f.FieldType, objects, components));
+            // Values and shared assets go over as they are; references, arrays and lists are remapped into the copy.
+            object? value = f.Get(from);
+            f.Set(to, f.Kind is MemberKind.Value or MemberKind.Shared ? value : Remap(value, objects, components));
         }
     }
 
-    private static object? Remap(object? value, Type declared, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
+    private static object? Remap(object? value, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
     {
         switch (value)
         {
@@ -93,13 +90,14 @@ internal static class Cloner
                 return components.TryGetValue(c, out Component? mappedC) ? mappedC : c;
             case string:
                 return value;
+            case Array array when array.GetType().GetElementType()!.IsValueType:
+                return array.Clone();
             case Array array:
             {
-                Type element = array.GetType().GetElementType()!;
-                var copy = Array.CreateInstance(element, array.Length);
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
                 for (int i = 0; i < array.Length; i++)
                 {
-                    copy.SetValue(Remap(array.GetValue(i), element, objects, components), i);
+                    copy.SetValue(Remap(array.GetValue(i), objects, components), i);
                 }
 
                 return copy;
@@ -107,11 +105,10 @@ internal static class Cloner
 
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                Type element = value.GetType().GetGenericArguments()[0];
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (object? item in list)
                 {
-                    copy.Add(Remap(item, element, objects, components));
+                    copy.Add(Remap(item, objects, components));
                 }
 
                 return copy;
@@ -122,31 +119,4 @@ internal static class Cloner
                 return value;
         }
     }
-
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (Type? k = t; k is not null && k != typeof(object); k = k.BaseType)
-        {
-            foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly && f.FieldType.IsClass && f.FieldType != typeof(string))
-                {
-                    // Readonly collections and caches belong to each instance as constructed.
-                    continue;
-                }
-
-                if (f.IsDefined(typeof(NotCopiedAttribute), false) || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) && IsEventBacking(f))
-                {
-                    continue;
-                }
-
-                fields.Add(f);
-            }
-        }
-
-        return [.. fields];
-    });
-
-    private static bool IsEventBacking(FieldInfo f) => typeof(Delegate).IsAssignableFrom(f.FieldType);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Ricochet.Engine.Hosting;
@@ -100,12 +101,13 @@ public abstract class Script : Behaviour
     }
 
     /// <summary>
-    /// Returns <paramref name="reference"/>, or ends the running callback with a log line naming this script, the
-    /// field and the callback when it is not set: how a handler stops at a reference the level left empty.
+    /// Returns <paramref name="reference"/>, or ends the running callback (or routine) with a log line naming the
+    /// object, the script, the callback and the field when it is not set: how a handler stops at a reference the
+    /// level left empty. Chains read as written: <c>Need(Need(ui).label)</c> names "ui.label".
     /// </summary>
-    protected static T Need<T>(T? reference, [CallerArgumentExpression(nameof(reference))] string field = "")
+    protected T Need<T>([NotNull] T? reference, [CallerArgumentExpression(nameof(reference))] string field = "")
         where T : class =>
-        reference ?? throw new MissingReferenceException(field);
+        reference ?? throw new MissingReferenceException(this, MissingReferenceException.Unwrap(field, nameof(Need)));
 
     /// <summary>Starts a timed routine; it runs up to its first wait at once. It ends when this object is hidden or destroyed.</summary>
     public Routine StartRoutine(IEnumerator<Wait> steps) => Game.Routines.Start(this, steps);

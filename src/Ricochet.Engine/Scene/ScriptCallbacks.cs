@@ -1,66 +1,58 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Ricochet.Engine.Scene;
 
-/// <summary>Which callbacks a script type overrides, found once per type.</summary>
+/// <summary>One callback of <see cref="Script"/>; the contact ones in the order of <see cref="Physics.ContactEvent"/>.</summary>
+internal enum ScriptCallback
+{
+    Create,
+    Start,
+    Frame,
+    PhysicsStep,
+    Enabled,
+    Disabled,
+    Destroyed,
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+}
+
+/// <summary>A set of callbacks: which ones a script type overrides (<see cref="TypeDescription.Callbacks"/>).</summary>
 [Flags]
 internal enum ScriptCallbacks
 {
     None = 0,
-    Create = 1 << 0,
-    Start = 1 << 1,
-    Frame = 1 << 2,
-    PhysicsStep = 1 << 3,
-    Enabled = 1 << 4,
-    Disabled = 1 << 5,
-    Destroyed = 1 << 6,
-    CollisionEnter = 1 << 7,
-    CollisionStay = 1 << 8,
-    CollisionExit = 1 << 9,
-    TriggerEnter = 1 << 10,
-    TriggerStay = 1 << 11,
-    TriggerExit = 1 << 12,
+    Create = 1 << (int)ScriptCallback.Create,
+    Start = 1 << (int)ScriptCallback.Start,
+    Frame = 1 << (int)ScriptCallback.Frame,
+    PhysicsStep = 1 << (int)ScriptCallback.PhysicsStep,
+    Enabled = 1 << (int)ScriptCallback.Enabled,
+    Disabled = 1 << (int)ScriptCallback.Disabled,
+    Destroyed = 1 << (int)ScriptCallback.Destroyed,
+    CollisionEnter = 1 << (int)ScriptCallback.CollisionEnter,
+    CollisionStay = 1 << (int)ScriptCallback.CollisionStay,
+    CollisionExit = 1 << (int)ScriptCallback.CollisionExit,
+    TriggerEnter = 1 << (int)ScriptCallback.TriggerEnter,
+    TriggerStay = 1 << (int)ScriptCallback.TriggerStay,
+    TriggerExit = 1 << (int)ScriptCallback.TriggerExit,
 }
 
-internal static class ScriptCallbackTable
+/// <summary>The method name of each callback, for finding overrides and for log lines.</summary>
+internal static class ScriptCallbackNames
 {
-    private static readonly ConcurrentDictionary<Type, ScriptCallbacks> Cache = new();
+    // "OnFrame" for Frame: the enum is named after the methods.
+    private static readonly string[] Names = Array.ConvertAll(Enum.GetNames<ScriptCallback>(), static n => "On" + n);
 
-    private static readonly (string Method, ScriptCallbacks Flag)[] Methods =
-    [
-        (nameof(Script.OnCreate), ScriptCallbacks.Create),
-        (nameof(Script.OnStart), ScriptCallbacks.Start),
-        (nameof(Script.OnFrame), ScriptCallbacks.Frame),
-        (nameof(Script.OnPhysicsStep), ScriptCallbacks.PhysicsStep),
-        (nameof(Script.OnEnabled), ScriptCallbacks.Enabled),
-        (nameof(Script.OnDisabled), ScriptCallbacks.Disabled),
-        (nameof(Script.OnDestroyed), ScriptCallbacks.Destroyed),
-        (nameof(Script.OnCollisionEnter), ScriptCallbacks.CollisionEnter),
-        (nameof(Script.OnCollisionStay), ScriptCallbacks.CollisionStay),
-        (nameof(Script.OnCollisionExit), ScriptCallbacks.CollisionExit),
-        (nameof(Script.OnTriggerEnter), ScriptCallbacks.TriggerEnter),
-        (nameof(Script.OnTriggerStay), ScriptCallbacks.TriggerStay),
-        (nameof(Script.OnTriggerExit), ScriptCallbacks.TriggerExit),
-    ];
+    public static string Name(this ScriptCallback callback) => Names[(int)callback];
 
-    public static ScriptCallbacks For(Type type) => Cache.GetOrAdd(type, Compute);
+    public static ScriptCallbacks Flag(this ScriptCallback callback) => (ScriptCallbacks)(1 << (int)callback);
 
-    private static ScriptCallbacks Compute(Type type)
+    /// <summary>The flag of the callback whose method is named <paramref name="method"/>.</summary>
+    public static bool TryFlag(string method, out ScriptCallbacks flag)
     {
-        var flags = ScriptCallbacks.None;
-        foreach ((string name, ScriptCallbacks flag) in Methods)
-        {
-            foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Script) && m.DeclaringType != typeof(Script))
-                {
-                    flags |= flag;
-                    break;
-                }
-            }
-        }
-
-        return flags;
+        int i = Array.IndexOf(Names, method);
+        flag = i < 0 ? ScriptCallbacks.None : (ScriptCallbacks)(1 << i);
+        return i >= 0;
     }
 }

@@ -28,17 +28,17 @@ public sealed class BossHB : Script
 
     protected override void OnCreate()
     {
-        HealthImage!.CrossFadeAlpha(0f, 0f, false);
-        eb!.GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
+        Need(HealthImage).CrossFadeAlpha(0f, 0f, false);
+        Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
     }
 
     protected override void OnFrame()
     {
         if (cTime > 0f)
         {
-            Vector3 p = enPos!.Position;
+            Vector3 p = Need(enPos).Position;
             Transform.Position = new Vector3(p.X, p.Y + upValue, p.Z);
-            eb!.Position = Transform.Position;
+            Need(eb).Position = Transform.Position;
             cTime -= Time.DeltaTime;
         }
         else
@@ -57,8 +57,8 @@ public sealed class BossHB : Script
     /// <summary>Shows the bar at once; fades it out after <see cref="healthTimer"/> unless a later hit restarted it.</summary>
     public IEnumerator<Wait> WaiterH()
     {
-        HealthImage!.CrossFadeAlpha(1f, 0f, false);
-        eb!.GetComponent<UiImage>()!.CrossFadeAlpha(1f, 0f, false);
+        Need(HealthImage).CrossFadeAlpha(1f, 0f, false);
+        Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(1f, 0f, false);
         yield return Wait.ForSeconds(healthTimer);
         // A hit made after this frame's countdown ends its wait on the frame the countdown reaches 0, give or
         // take the float sums; a later hit leaves far more than the slack.

@@ -38,7 +38,7 @@ public sealed class BulletM : Script
     {
         if (!onceC)
         {
-            Transform.Rotation = VectorMath.LookRotation(rb!.Velocity, Vector3.UnitY);
+            Transform.Rotation = VectorMath.LookRotation(Need(rb).Velocity, Vector3.UnitY);
             onceC = true;
         }
     }
@@ -48,41 +48,41 @@ public sealed class BulletM : Script
         string tag = contact.GameObject.Tag;
         if (tag == "Floor" || (tag == "FloorIn" && !crackOnce))
         {
-            visualSQ!.SetActive(true);
-            visual!.SetActive(false);
-            lr!.Enabled = false;
-            bCollSQ!.Enabled = true;
-            bColl!.Enabled = false;
-            rb!.UseGravity = true;
+            Need(visualSQ).SetActive(true);
+            Need(visual).SetActive(false);
+            Need(lr).Enabled = false;
+            Need(bCollSQ).Enabled = true;
+            Need(bColl).Enabled = false;
+            Need(rb).UseGravity = true;
             rb.Constraints = RigidBodyConstraints.None;
             crackOnce = true;
-            cam!.audioS!.PlayOneShot(cam.groundHit, 0.42f);
+            Need(Need(cam).audioS).PlayOneShot(cam.groundHit, 0.42f);
             StartRoutine(Waiter());
         }
         else if (tag == "Blade" && !crackOnce)
         {
             chakram = contact.GameObject.GetComponentInRoot<Chakram>();
             Cut();
-            visual!.SetActive(false);
-            lr!.Enabled = false;
-            rb!.Velocity = Vector3.Zero;
+            Need(visual).SetActive(false);
+            Need(lr).Enabled = false;
+            Need(rb).Velocity = Vector3.Zero;
             crackOnce = true;
-            cam!.audioS!.PlayOneShot(cam.bulletCut, 0.42f);
+            Need(Need(cam).audioS).PlayOneShot(cam.bulletCut, 0.42f);
             StartRoutine(Waiter());
-            if (chakram!.vul)
+            if (Need(chakram).vul)
             {
-                chakram.hb!.Damage1();
+                Need(chakram.hb).Damage1();
             }
         }
     }
 
     private void Cut()
     {
-        crack1!.GameObject.SetActive(true);
-        crack2!.GameObject.SetActive(true);
+        Need(crack1).GameObject.SetActive(true);
+        Need(crack2).GameObject.SetActive(true);
         crack1.Transform.DetachFromParent();
         crack2.Transform.DetachFromParent();
-        Vector3 v = rb!.Velocity / 1.6f;
+        Vector3 v = Need(rb).Velocity / 1.6f;
         crack1.Velocity = v;
         crack2.Velocity = v;
         Vector3 at = Transform.Position;
@@ -95,9 +95,9 @@ public sealed class BulletM : Script
     private IEnumerator<Wait> Waiter()
     {
         yield return Wait.ForSeconds(3f);
-        crack1!.GameObject.SetActive(false);
-        crack2!.GameObject.SetActive(false);
-        visualSQ!.SetActive(false);
+        Need(crack1).GameObject.SetActive(false);
+        Need(crack2).GameObject.SetActive(false);
+        Need(visualSQ).SetActive(false);
         GameObject.SetActive(false);
     }
 }

@@ -54,7 +54,7 @@ public sealed class Coin : Script
 
         timeElapsed += Time.DeltaTime;
         ratio = timeElapsed / time;
-        pPos = player!.Position + new Vector3(0f, upValue, 0f);
+        pPos = Need(player).Position + new Vector3(0f, upValue, 0f);
         Transform.Position = Vector3.Lerp(startPos, pPos, VectorMath.SmoothStep(ratio));
         if (ratio >= 1f)
         {
@@ -67,7 +67,7 @@ public sealed class Coin : Script
     {
         yield return Wait.ForSeconds(t);
         startPos = Transform.Position;
-        col!.IsTrigger = true;
+        Need(col).IsTrigger = true;
         go = true;
     }
 }

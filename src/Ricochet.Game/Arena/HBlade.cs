@@ -37,7 +37,7 @@ public sealed class HBlade : Script
             {
                 en_M1.currentHealth -= 1f;
                 BossHB bar = en_M1.healthBar!;
-                bar.HealthImage!.FillAmount = en_M1.currentHealth / en_M1.health;
+                Need(bar.HealthImage).FillAmount = en_M1.currentHealth / en_M1.health;
                 bar.enPos = contact.Transform;
                 bar.HealthUpdate();
                 en_M1.dmg = true;
@@ -53,7 +53,7 @@ public sealed class HBlade : Script
                 Kill(en_M1);
             }
 
-            cam!.SoundEff(cam.cut!, 1f);
+            Need(cam).SoundEff(cam.cut!, 1f);
             return;
         }
 
@@ -75,7 +75,7 @@ public sealed class HBlade : Script
                 en_M2.Death();
             }
 
-            cam!.SoundEff(cam.cut!, 1f);
+            Need(cam).SoundEff(cam.cut!, 1f);
             return;
         }
 

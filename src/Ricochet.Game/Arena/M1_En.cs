@@ -103,13 +103,13 @@ public sealed class M1_En : Walker
                 }
             }
 
-            lastPos = chakramT!.Position;
+            lastPos = Need(chakramT).Position;
             first = true;
             if (Vector3.Distance(Transform.Position, lastPos) <= attDistance)
             {
                 if (lifter)
                 {
-                    anim!.SetBool("Bomb", true);
+                    Need(anim).SetBool("Bomb", true);
                     if (!oncePop)
                     {
                         StartRoutine(BombTimer(1.23f));
@@ -118,14 +118,14 @@ public sealed class M1_En : Walker
                 }
                 else
                 {
-                    rb!.IsKinematic = true;
-                    anim!.SetBool("Fist", true);
+                    Need(rb).IsKinematic = true;
+                    Need(anim).SetBool("Fist", true);
                     anim.SetBool("Walk", false);
                 }
             }
             else
             {
-                anim!.SetBool("Walk", true);
+                Need(anim).SetBool("Walk", true);
                 if (!lifter)
                 {
                     anim.SetBool("Fist", false);
@@ -137,7 +137,7 @@ public sealed class M1_En : Walker
 
         if (Vector3.Distance(Transform.Position, lastPos) <= walkDistance)
         {
-            anim!.SetBool("Walk", false);
+            Need(anim).SetBool("Walk", false);
             if (!lifter)
             {
                 anim.SetBool("Fist", false);
@@ -145,7 +145,7 @@ public sealed class M1_En : Walker
 
             if (!oncePop)
             {
-                rb!.IsKinematic = true;
+                Need(rb).IsKinematic = true;
             }
         }
         else if (first)
@@ -162,7 +162,7 @@ public sealed class M1_En : Walker
             return;
         }
 
-        en1PopEff!.SetActive(true);
+        Need(en1PopEff).SetActive(true);
         Add();
         if (big)
         {
@@ -180,7 +180,7 @@ public sealed class M1_En : Walker
             damageCollider.Enabled = false;
         }
 
-        chakram!.EnemyDied();
+        Need(chakram).EnemyDied();
         ThrowWeapons();
 
         LieDown();
@@ -194,7 +194,7 @@ public sealed class M1_En : Walker
     {
         if (lifter)
         {
-            barrel!.Transform.DetachFromParent();
+            Need(barrel).Transform.DetachFromParent();
             barrel.ChainTimer();
         }
     }
@@ -217,7 +217,7 @@ public sealed class M1_En : Walker
         else if (spear is not null)
         {
             spear.GameObject.SetActive(false);
-            spearV!.Transform.DetachFromParent();
+            Need(spearV).Transform.DetachFromParent();
             spearV.GameObject.SetActive(true);
             spearV.AddForce(VectorMath.Normalized(spear.Transform.Position - pos) * 420f, ForceMode.Impulse);
         }
@@ -257,18 +257,18 @@ public sealed class M1_En : Walker
             knocked = false;
             walkSpeed = walkS;
             rotSpeed = rotS;
-            rb!.IsKinematic = false;
+            Need(rb).IsKinematic = false;
             rb.Velocity = Vector3.Zero;
         }
     }
 
     private IEnumerator<Wait> BombTimer(float t)
     {
-        barrel!.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Need(barrel).GetComponent<BoxCollider>()!.IsTrigger = true;
         barrel.GetComponent<CapsuleCollider>()!.IsTrigger = true;
         yield return Wait.ForSeconds(t);
         barrel.Exp();
-        rb!.IsKinematic = true;
+        Need(rb).IsKinematic = true;
         Vector3 p = Transform.Position;
         Transform.Position = new Vector3(p.X, -4.85f, p.Z);
     }

@@ -81,7 +81,7 @@ public sealed class M2_En : Walker
             see = true;
             WalkForward(1f);
             TurnStep(VectorMath.LookRotation(fallowDir, Vector3.UnitY));
-            lastPos = chakramT!.Position;
+            lastPos = Need(chakramT).Position;
             first = true;
             if (!fire)
             {
@@ -92,14 +92,14 @@ public sealed class M2_En : Walker
             float distance = Vector3.Distance(Transform.Position, lastPos);
             if (distance > attDistance)
             {
-                anim!.SetBool("Walk", true);
+                Need(anim).SetBool("Walk", true);
                 anim.SetBool("Back", false);
                 anim.SetBool("Fire", false);
             }
             else
             {
-                rb!.IsKinematic = true;
-                anim!.SetBool("Fire", true);
+                Need(rb).IsKinematic = true;
+                Need(anim).SetBool("Fire", true);
                 anim.SetBool("Walk", false);
                 anim.SetBool("Back", false);
                 if (distance <= backDistance)
@@ -116,8 +116,8 @@ public sealed class M2_En : Walker
 
         if (Vector3.Distance(Transform.Position, lastPos) <= walkDistance)
         {
-            rb!.IsKinematic = true;
-            anim!.SetBool("Walk", false);
+            Need(rb).IsKinematic = true;
+            Need(anim).SetBool("Walk", false);
             anim.SetBool("Fire", false);
             anim.SetBool("Back", false);
         }
@@ -132,8 +132,8 @@ public sealed class M2_En : Walker
     {
         if (!shoot && see && !popOnce)
         {
-            bulletClone = Spawn(bulletObj!, firePoint!.Position, Quaternion.Identity);
-            Vector3 dir = VectorMath.Normalized(tip!.Position - weapon!.Transform.Position);
+            bulletClone = Spawn(bulletObj!, Need(firePoint).Position, Quaternion.Identity);
+            Vector3 dir = VectorMath.Normalized(Need(tip).Position - Need(weapon).Transform.Position);
             bulletClone.GetComponent<RigidBody>()!.Velocity = dir * bulletSpeed;
             StartRoutine(ShootCD(fireRate));
         }
@@ -151,11 +151,11 @@ public sealed class M2_En : Walker
             return;
         }
 
-        en1PopEff!.SetActive(true);
+        Need(en1PopEff).SetActive(true);
         Add();
         GetComponent<Collider>()!.Enabled = false;
         DropWeapon();
-        chakram!.EnemyDied();
+        Need(chakram).EnemyDied();
 
         LieDown();
 
@@ -167,8 +167,8 @@ public sealed class M2_En : Walker
 
     private void DropWeapon()
     {
-        wParent!.Transform.DetachFromParent();
-        weapon!.IsKinematic = false;
+        Need(wParent).Transform.DetachFromParent();
+        Need(weapon).IsKinematic = false;
         weapon.Interpolation = RigidBodyInterpolation.Interpolate;
         weapon.GetComponent<BoxCollider>()!.IsTrigger = false;
         Vector3 euler = VectorMath.ToEuler(weapon.Transform.Rotation);

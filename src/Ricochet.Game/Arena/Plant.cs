@@ -19,18 +19,18 @@ public sealed class Plant : Script
     protected override void OnTriggerEnter(in Contact contact)
     {
         // Contacts queued in the same step as the cut find the trigger already off.
-        if (contact.GameObject.Tag != "Blade" || !coll!.Enabled)
+        if (contact.GameObject.Tag != "Blade" || !Need(coll).Enabled)
         {
             return;
         }
 
-        wholePlant!.SetActive(false);
-        botPlant!.SetActive(true);
-        topPlant!.SetActive(true);
+        Need(wholePlant).SetActive(false);
+        Need(botPlant).SetActive(true);
+        Need(topPlant).SetActive(true);
         topPlant.Transform.DetachFromParent();
         CameraC cam = CameraRig.Find(Game)!;
         cam.SoundEff(cam.plantCut!, 0.8f);
-        rbTop!.Velocity = contact.GameObject.Root.GetComponent<RigidBody>()!.Velocity;
+        Need(rbTop).Velocity = contact.GameObject.Root.GetComponent<RigidBody>()!.Velocity;
         rbTop.Velocity += Vector3.UnitY * upForce;
         coll.Enabled = false;
     }

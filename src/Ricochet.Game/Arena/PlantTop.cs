@@ -48,7 +48,7 @@ public sealed class PlantTop : Script
 
         timeElapsed += Time.DeltaTime;
         ratio = timeElapsed / time;
-        pPos = player!.Position + new Vector3(0f, upValue, 0f);
+        pPos = Need(player).Position + new Vector3(0f, upValue, 0f);
         pPos.Z += 1f;
         float s = VectorMath.SmoothStep(ratio);
         Transform.Position = Vector3.Lerp(startPos, pPos, s);
@@ -58,7 +58,7 @@ public sealed class PlantTop : Script
             Chakram hero = player.GameObject.GetComponentInRoot<Chakram>()!;
             if (!hero.death)
             {
-                hero.hb!.Heal1();
+                Need(hero.hb).Heal1();
             }
 
             heal = true;
@@ -75,8 +75,8 @@ public sealed class PlantTop : Script
     {
         yield return Wait.ForSeconds(t);
         startPos = Transform.Position;
-        rb!.Constraints = RigidBodyConstraints.FreezeRotation;
-        col!.IsTrigger = true;
+        Need(rb).Constraints = RigidBodyConstraints.FreezeRotation;
+        Need(col).IsTrigger = true;
         rb.Velocity = Vector3.Zero;
         go = true;
     }

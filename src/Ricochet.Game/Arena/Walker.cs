@@ -58,7 +58,7 @@ public abstract class Walker : Script
         {
             chakramT = follow.Transform;
             chakram = follow.GetComponentInRoot<Chakram>();
-            chakram!.EnemyRegistered();
+            Need(chakram).EnemyRegistered();
         }
     }
 
@@ -66,7 +66,7 @@ public abstract class Walker : Script
     protected bool Look(float range)
     {
         Vector3 pos = Transform.Position;
-        fallowDir = chakramT!.Position - pos;
+        fallowDir = Need(chakramT).Position - pos;
         fallowDir.Y = 0f;
         cPos = new Vector3(pos.X, SightHeight, pos.Z);
         return Game.Physics.Raycast(cPos, fallowDir, out rh, range, sight);
@@ -88,7 +88,7 @@ public abstract class Walker : Script
     /// <summary>Walks along the facing (sign 1) or backs away from it (sign −1).</summary>
     protected void WalkForward(float sign = 1f)
     {
-        rb!.IsKinematic = false;
+        Need(rb).IsKinematic = false;
         rb.Velocity = Transform.Forward * (sign * Time.DeltaTime * walkSpeed);
     }
 
@@ -105,20 +105,20 @@ public abstract class Walker : Script
     /// </summary>
     protected void LieDown()
     {
-        rb!.IsKinematic = true;
-        wallColl!.Enabled = false;
+        Need(rb).IsKinematic = true;
+        Need(wallColl).Enabled = false;
         rb.Constraints |= RigidBodyConstraints.FreezeRotation;
 
         rngDeath = 1;
-        anim!.SetInteger("DeathR", 1);
+        Need(anim).SetInteger("DeathR", 1);
 
         if (!lifter)
         {
-            Vector3 source = deathSource!.Position;
+            Vector3 source = Need(deathSource).Position;
             Transform.LookAt(new Vector3(source.X, Transform.Position.Y, source.Z));
             if (!explode)
             {
-                newBody!.SetActive(true);
+                Need(newBody).SetActive(true);
                 newBody.GetComponent<Animator>()!.SetInteger("DeathR", rngDeath);
                 Transform.Rotation = VectorMath.LookRotation(deathSource.Forward, Vector3.UnitY);
             }
@@ -127,17 +127,17 @@ public abstract class Walker : Script
         if (rngPop == 1 || lifter)
         {
             ReleaseBarrel();
-            body!.Transform.LocalScale = Vector3.Zero;
+            Need(body).Transform.LocalScale = Vector3.Zero;
             if (!explode && !lifter)
             {
-                newBody!.SetActive(true);
-                newBody.Transform.Rotation = VectorMath.LookRotation(-deathSource!.Forward, Vector3.UnitY);
+                Need(newBody).SetActive(true);
+                newBody.Transform.Rotation = VectorMath.LookRotation(-Need(deathSource).Forward, Vector3.UnitY);
             }
         }
 
         if (bulletHit)
         {
-            deathSource!.Parent!.GameObject.SetActive(false);
+            Need(deathSource).Parent!.GameObject.SetActive(false);
         }
     }
 

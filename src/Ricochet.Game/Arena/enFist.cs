@@ -17,9 +17,9 @@ public sealed class enFist : Script
         if (contact.GameObject.Tag == "Blade" && !hitOnce)
         {
             chakram = contact.GameObject.GetComponentInRoot<Chakram>();
-            if (chakram!.vul)
+            if (Need(chakram).vul)
             {
-                chakram.hb!.Damage1();
+                Need(chakram.hb).Damage1();
             }
         }
     }

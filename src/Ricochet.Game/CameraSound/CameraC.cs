@@ -50,7 +50,7 @@ public sealed class CameraC : Script
 
     protected override void OnCreate()
     {
-        player = chakram!.playerV!.Transform;
+        player = Need(Need(chakram).playerV).Transform;
         initalHeight = player.Position.Y + yValue;
     }
 
@@ -61,26 +61,26 @@ public sealed class CameraC : Script
             return;
         }
 
-        Vector3 p = player!.Position;
+        Vector3 p = Need(player).Position;
         float x = p.X;
-        if (x < camB_Left!.Position.X)
+        if (x < Need(camB_Left).Position.X)
         {
             x = camB_Left.Position.X;
         }
-        else if (x > camB_Right!.Position.X)
+        else if (x > Need(camB_Right).Position.X)
         {
             x = camB_Right.Position.X;
         }
 
         Follow(new Vector3(x, p.Y + yValue, p.Z - zValue));
-        if (chakram!.death)
+        if (Need(chakram).death)
         {
             Follow(new Vector3(p.X, initalHeight / 42f, p.Z - zValue / 42f - 4f));
         }
     }
 
     /// <summary>Plays <paramref name="sfx"/> once at <paramref name="volume"/> through the rig's source.</summary>
-    public void SoundEff(AudioClip sfx, float volume) => audioS!.PlayOneShot(sfx, volume);
+    public void SoundEff(AudioClip sfx, float volume) => Need(audioS).PlayOneShot(sfx, volume);
 
     public void CamBack()
     {

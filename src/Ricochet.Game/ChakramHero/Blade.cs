@@ -40,15 +40,15 @@ public sealed class Blade : Script
     protected override void OnFrame()
     {
         // Spin in proportion to the flight speed, about the skin's own axes.
-        float degrees = Time.DeltaTime * rb!.Velocity.Length() * 32f;
-        blade1!.Rotate(Transform.Up * degrees);
+        float degrees = Time.DeltaTime * Need(rb).Velocity.Length() * 32f;
+        Need(blade1).Rotate(Transform.Up * degrees);
     }
 
     protected override void OnTriggerEnter(in Contact contact)
     {
         // Robots (tag "Robot") are cut before anything else, also after the hero's death; their rule comes with them.
         GameObject other = contact.GameObject;
-        if (chakram!.death)
+        if (Need(chakram).death)
         {
             return;
         }
@@ -65,7 +65,7 @@ public sealed class Blade : Script
             {
                 walker.currentHealth -= 1f;
                 BossHB bar = walker.healthBar!;
-                bar.HealthImage!.FillAmount = walker.currentHealth / walker.health;
+                Need(bar.HealthImage).FillAmount = walker.currentHealth / walker.health;
                 bar.enPos = contact.Transform;
                 walker.dmg = true;
                 bar.cTime = bar.healthTimer;
@@ -82,7 +82,7 @@ public sealed class Blade : Script
                 Cut(walker);
             }
 
-            cam!.SoundEff(cam.cut!, 1f);
+            Need(cam).SoundEff(cam.cut!, 1f);
             return;
         }
 
@@ -97,7 +97,7 @@ public sealed class Blade : Script
             marksman.deathSource = back;
             marksman.rngPop = 1;
             marksman.Death();
-            cam!.SoundEff(cam.cut!, 1f);
+            Need(cam).SoundEff(cam.cut!, 1f);
             return;
         }
 
@@ -109,7 +109,7 @@ public sealed class Blade : Script
                 // Armour turns the blade: a short window, a clang and a knock-back instead of a cut.
                 owner.dmg = true;
                 owner.dmgTimer = ArmourWindow;
-                cam!.SoundEff(cam.metalRes!, 0.4f);
+                Need(cam).SoundEff(cam.metalRes!, 0.4f);
                 owner.KnockBack();
             }
         }
@@ -120,14 +120,14 @@ public sealed class Blade : Script
         string tag = contact.GameObject.Tag;
         if (tag is "Floor" or "FloorIn")
         {
-            Transform.Rotation = VectorMath.LookRotation(rb!.Velocity, Vector3.UnitY);
+            Transform.Rotation = VectorMath.LookRotation(Need(rb).Velocity, Vector3.UnitY);
             StartRoutine(WallTimer());
-            cam!.SoundEff(cam.groundHit!, 1f);
+            Need(cam).SoundEff(cam.groundHit!, 1f);
             bounceCounter += 1f;
             if (bounceCounter >= bounceNumber)
             {
                 rb.Drag = 5f;
-                StartRoutine(chakram!.WaiterD(0.6f));
+                StartRoutine(Need(chakram).WaiterD(0.6f));
                 chakram.OutOfChakram();
             }
         }

@@ -83,8 +83,8 @@ public sealed partial class Chakram : Script
 
     protected override void OnStart()
     {
-        UIMAN!.text1!.Text = Button.Whole(chakramLimit);
-        UIMAN.text2!.Text = Button.Whole(chakramLimit);
+        Need(Need(UIMAN).text1).Text = Button.Whole(chakramLimit);
+        Need(UIMAN.text2).Text = Button.Whole(chakramLimit);
     }
 
     protected override void OnFrame()
@@ -106,7 +106,7 @@ public sealed partial class Chakram : Script
         {
             m2 = Pointer.Position3;
             sDir = m2 - m1;
-            UIMAN!.handUI!.SetActive(false);
+            Need(Need(UIMAN).handUI).SetActive(false);
             aimDir = new Vector3(sDir.X, 0f, sDir.Y);
             if (!fly && sDir.Length() >= 1f)
             {
@@ -118,7 +118,7 @@ public sealed partial class Chakram : Script
             {
                 AirTel();
                 OutOfChakram();
-                playerV!.Transform.Rotation = VectorMath.LookRotation(Transform.Forward, Vector3.UnitY);
+                Need(playerV).Transform.Rotation = VectorMath.LookRotation(Transform.Forward, Vector3.UnitY);
                 hold = true;
             }
         }
@@ -131,25 +131,25 @@ public sealed partial class Chakram : Script
 
     private void Launch()
     {
-        rb!.Velocity = VectorMath.Normalized(aimDir) * speed;
+        Need(rb).Velocity = VectorMath.Normalized(aimDir) * speed;
         Time.TimeScale = 1f;
         rb.Drag = 0f;
-        bladeS!.bounceCounter = 0f;
-        lr_1!.PositionCount = 0;
+        Need(bladeS).bounceCounter = 0f;
+        Need(lr_1).PositionCount = 0;
         chakramCounter++;
         sDir = Vector3.Zero;
         string left = Button.Whole(chakramLimit - chakramCounter);
-        UIMAN!.text1!.Text = left;
-        UIMAN.text2!.Text = left;
+        Need(Need(UIMAN).text1).Text = left;
+        Need(UIMAN.text2).Text = left;
         fly = true;
         vul = false;
         onceV = false;
         hold = false;
-        if (playerV!.ActiveSelf)
+        if (Need(playerV).ActiveSelf)
         {
             playerV.SetActive(false);
-            effClone = Spawn(vanishEff!, pMid!.Position, Quaternion.Identity);
-            hb!.Vanish();
+            effClone = Spawn(vanishEff!, Need(pMid).Position, Quaternion.Identity);
+            Need(hb).Vanish();
         }
     }
 
@@ -164,8 +164,8 @@ public sealed partial class Chakram : Script
     public void AirTel()
     {
         rot = VectorMath.LookRotation(Transform.Forward, Vector3.UnitY);
-        playerV!.Transform.Rotation = rot;
-        rb!.Velocity = Vector3.Zero;
+        Need(playerV).Transform.Rotation = rot;
+        Need(rb).Velocity = Vector3.Zero;
         vul = true;
         playerV.SetActive(true);
     }
@@ -185,10 +185,10 @@ public sealed partial class Chakram : Script
         yield return Wait.ForUnscaledSeconds(t);
         if (enNumber > counter)
         {
-            UIMAN!.deadUI!.SetActive(true);
-            UIMAN.pauseB!.SetActive(false);
-            UIMAN.chakramUI!.SetActive(false);
-            lr_1!.PositionCount = 0;
+            Need(Need(UIMAN).deadUI).SetActive(true);
+            Need(UIMAN.pauseB).SetActive(false);
+            Need(UIMAN.chakramUI).SetActive(false);
+            Need(lr_1).PositionCount = 0;
             begin = false;
         }
     }
@@ -203,9 +203,9 @@ public sealed partial class Chakram : Script
         }
 
         rot = VectorMath.LookRotation(Transform.Forward, Vector3.UnitY);
-        playerV!.Transform.Rotation = rot;
-        effClone = Spawn(vanishEff!, pMid!.Position, Quaternion.Identity);
-        rb!.Velocity = Vector3.Zero;
+        Need(playerV).Transform.Rotation = rot;
+        effClone = Spawn(vanishEff!, Need(pMid).Position, Quaternion.Identity);
+        Need(rb).Velocity = Vector3.Zero;
         yield return Wait.ForUnscaledSeconds(t / 3f);
         if (!fly)
         {
@@ -222,24 +222,24 @@ public sealed partial class Chakram : Script
             return;
         }
 
-        rb!.Constraints |= RigidBodyConstraints.FreezeRotation;
+        Need(rb).Constraints |= RigidBodyConstraints.FreezeRotation;
         rb.UseGravity = true;
         death = true;
         begin = false;
-        boxColl!.Enabled = true;
-        capColl!.Enabled = false;
-        bladeS!.blade1!.GetComponent<CapsuleCollider>()!.Enabled = false;
+        Need(boxColl).Enabled = true;
+        Need(capColl).Enabled = false;
+        Need(Need(bladeS).blade1).GetComponent<CapsuleCollider>()!.Enabled = false;
         rb.AddForce(dDir * 1_600_000f, ForceMode.Impulse);
         bladeS.spinSpeed = 0f;
         GameObject.Layer = GameLayers.DeadHero;
         Time.TimeScale = 1f;
-        playerV!.Transform.DetachFromParent();
-        playerA!.Enabled = true;
+        Need(playerV).Transform.DetachFromParent();
+        Need(playerA).Enabled = true;
         playerA.SetBool("Death", true);
-        bladeS.blade1.GetComponent<MeshRenderer>()!.Enabled = true;
-        playerV.Transform.Position = dPos!.Position;
-        followC!.Enabled = false;
-        UIMAN!.hand!.SetActive(false);
+        Need(bladeS.blade1).GetComponent<MeshRenderer>()!.Enabled = true;
+        playerV.Transform.Position = Need(dPos).Position;
+        Need(followC).Enabled = false;
+        Need(Need(UIMAN).hand).SetActive(false);
         counter = 0f;
         StartRoutine(WaiterF(0f));
     }
@@ -250,12 +250,12 @@ public sealed partial class Chakram : Script
         counter += 1f;
         if (enNumber <= counter && !death)
         {
-            UIMAN!.endUI!.SetActive(true);
-            UIMAN.pauseB!.SetActive(false);
-            UIMAN.chakramUI!.SetActive(false);
-            UIMAN.deadUI!.SetActive(false);
+            Need(Need(UIMAN).endUI).SetActive(true);
+            Need(UIMAN.pauseB).SetActive(false);
+            Need(UIMAN.chakramUI).SetActive(false);
+            Need(UIMAN.deadUI).SetActive(false);
             begin = false;
-            lr_1!.Enabled = false;
+            Need(lr_1).Enabled = false;
             Time.TimeScale = 1f;
         }
     }

@@ -14,7 +14,7 @@ public sealed partial class Chakram
     {
         if (k == 1)
         {
-            lr_1!.Enabled = true;
+            Need(lr_1).Enabled = true;
             refPos0 = from;
         }
 
@@ -53,10 +53,10 @@ public sealed partial class Chakram
                 refPoses[i] = GetRefPos(i);
             }
 
-            lr_1!.PositionCount = bounceLimit + 1;
+            Need(lr_1).PositionCount = bounceLimit + 1;
         }
 
-        lr_1!.SetPositions(refPoses);
+        Need(lr_1).SetPositions(refPoses);
         laserCounter = 0;
     }
 

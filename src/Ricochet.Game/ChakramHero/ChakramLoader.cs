@@ -22,7 +22,7 @@ public sealed partial class Chakram
             bounceLimit = 3 + tier;
             UpgradeClear();
             Transform skin = Skin(tier + 1);
-            bladeS!.blade1 = skin;
+            Need(bladeS).blade1 = skin;
             skin.GameObject.SetActive(true);
             skin.LocalScale = InitialSize(tier + 1).LocalScale * ScaleBySubLevel[sub];
             Badge(ui, "sk", tier + 1).SetActive(true);
@@ -30,27 +30,27 @@ public sealed partial class Chakram
             Badge(ui, "u", sub == 2 ? tier + 1 : tier).SetActive(true);
             speed = 28f + tier + sub * 0.3f;
             bool tierTop = sub == 2 && level != 12;
-            (tierTop ? ui.info1 : ui.info2)!.SetActive(true);
-            ui.preText!.Text = Button.Whole(level == 12 ? 3 : sub + 1);
-            ui.upText!.Text = Button.Whole(level == 12 ? level - 8 : tierTop ? 1 : sub + 2);
+            Need(tierTop ? ui.info1 : ui.info2).SetActive(true);
+            Need(ui.preText).Text = Button.Whole(level == 12 ? 3 : sub + 1);
+            Need(ui.upText).Text = Button.Whole(level == 12 ? level - 8 : tierTop ? 1 : sub + 2);
         }
         else
         {
             bounceLimit = 6;
             UpgradeClear();
-            skin4!.GameObject.SetActive(true);
-            bladeS!.blade1 = skin4;
-            ui.g1!.SetActive(true);
-            ui.g2!.SetActive(true);
-            ui.preText!.Text = Button.Whole(level - 9);
-            ui.upText!.Text = Button.Whole(level - 8);
+            Need(skin4).GameObject.SetActive(true);
+            Need(bladeS).blade1 = skin4;
+            Need(ui.g1).SetActive(true);
+            Need(ui.g2).SetActive(true);
+            Need(ui.preText).Text = Button.Whole(level - 9);
+            Need(ui.upText).Text = Button.Whole(level - 8);
             float size = Store.GetFloat(SavedKeys.BladeSize, 0f);
             skin4.LocalScale = new Vector3(size, size, size);
-            ui.sk4!.SetActive(true);
-            ui.c4!.SetActive(true);
-            ui.u4!.SetActive(true);
+            Need(ui.sk4).SetActive(true);
+            Need(ui.c4).SetActive(true);
+            Need(ui.u4).SetActive(true);
             speed = Store.GetFloat(SavedKeys.BladeSpeed, 1f) + 31f;
-            ui.info2!.SetActive(true);
+            Need(ui.info2).SetActive(true);
             onceM = true;
         }
 
@@ -67,12 +67,12 @@ public sealed partial class Chakram
         Button ui = UIMAN!;
         foreach (GameObject? badge in (GameObject?[])[ui.c1, ui.c2, ui.c3, ui.c4, ui.u0, ui.u1, ui.u2, ui.u3, ui.u4, ui.sk1, ui.sk2, ui.sk3, ui.sk4, ui.info1, ui.info2, ui.info3])
         {
-            badge!.SetActive(false);
+            Need(badge).SetActive(false);
         }
 
         foreach (Transform? skin in (Transform?[])[skin1, skin2, skin3, skin4])
         {
-            skin!.GameObject.SetActive(false);
+            Need(skin).GameObject.SetActive(false);
         }
     }
 

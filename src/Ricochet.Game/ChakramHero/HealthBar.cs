@@ -32,16 +32,16 @@ public sealed class HealthBar : Script
     {
         GameObject? follow = FindWithTag("FallowC");
         chakram = follow?.GetComponentInRoot<Chakram>();
-        chakram!.hb = this;
+        Need(chakram).hb = this;
         HealthImage = GetComponent<UiImage>();
-        HealthImage!.CrossFadeAlpha(0f, 0f, false);
-        eb!.GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
+        Need(HealthImage).CrossFadeAlpha(0f, 0f, false);
+        Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
     }
 
     protected override void OnFrame()
     {
-        Transform.Position = chakram!.mid!.Position + new Vector3(0f, upValue, 0f);
-        eb!.Position = Transform.Position;
+        Transform.Position = Need(Need(chakram).mid).Position + new Vector3(0f, upValue, 0f);
+        Need(eb).Position = Transform.Position;
         if (cTime > 0f)
         {
             cTime -= Time.DeltaTime;
@@ -86,26 +86,26 @@ public sealed class HealthBar : Script
     /// <summary>Hides the bar and its frame at once.</summary>
     public void Vanish()
     {
-        HealthImage!.CrossFadeAlpha(0f, 0f, false);
-        eb!.GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
+        Need(HealthImage).CrossFadeAlpha(0f, 0f, false);
+        Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
     }
 
     private void Refresh()
     {
         ratio = currentHealth / health;
-        HealthImage!.FillAmount = ratio;
+        Need(HealthImage).FillAmount = ratio;
         if (ratio <= 0f)
         {
-            chakram!.Death();
+            Need(chakram).Death();
         }
     }
 
     private IEnumerator<Wait> WaiterH()
     {
-        if (!chakram!.fly)
+        if (!Need(chakram).fly)
         {
-            HealthImage!.CrossFadeAlpha(1f, 0f, false);
-            eb!.GetComponent<UiImage>()!.CrossFadeAlpha(1f, 0f, false);
+            Need(HealthImage).CrossFadeAlpha(1f, 0f, false);
+            Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(1f, 0f, false);
             open = false;
         }
 
@@ -114,8 +114,8 @@ public sealed class HealthBar : Script
         if (cTime <= CountdownSlack)
         {
             open = true;
-            HealthImage!.CrossFadeAlpha(0f, 0.25f, false);
-            eb!.GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0.25f, false);
+            Need(HealthImage).CrossFadeAlpha(0f, 0.25f, false);
+            Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0.25f, false);
         }
     }
 }

@@ -76,7 +76,7 @@ public sealed partial class Button : Script, IPauseHandler
     public GameObject? pausePanel;
 
     /// <summary>The chakram hero, reached through the camera rig.</summary>
-    private Chakram Hero => cam!.chakram!;
+    private Chakram Hero => Need(Need(cam).chakram);
 
     protected override void OnCreate()
     {
@@ -96,9 +96,9 @@ public sealed partial class Button : Script, IPauseHandler
 
         cam = CameraRig.Find(Game);
         SoundData();
-        goldValueText!.Text = Whole(Store.GetInt(SavedKeys.Gold, 0));
-        SizeValueText!.Text = Whole(Store.GetInt(SavedKeys.SizeCost, 1));
-        speedValueText!.Text = Whole(Store.GetInt(SavedKeys.SpeedCost, 1));
+        Need(goldValueText).Text = Whole(Store.GetInt(SavedKeys.Gold, 0));
+        Need(SizeValueText).Text = Whole(Store.GetInt(SavedKeys.SizeCost, 1));
+        Need(speedValueText).Text = Whole(Store.GetInt(SavedKeys.SpeedCost, 1));
         EndText();
         Store.SetInt(SavedKeys.CollectedGold, 0);
         LevelProgress();
@@ -110,7 +110,7 @@ public sealed partial class Button : Script, IPauseHandler
     private IEnumerator<Wait> TouchWaiter(float t)
     {
         yield return Wait.ForUnscaledSeconds(t);
-        beginTouch!.SetActive(true);
+        Need(beginTouch).SetActive(true);
     }
 
     /// <summary>Mutes or unmutes the rig's audio source from the stored "Sound" marker.</summary>
@@ -118,14 +118,14 @@ public sealed partial class Button : Script, IPauseHandler
     {
         if (Store.GetFloat(SavedKeys.Sound, 0f) != 0f)
         {
-            soundOn!.SetActive(false);
-            soundOff!.SetActive(true);
+            Need(soundOn).SetActive(false);
+            Need(soundOff).SetActive(true);
             RigAudio().Volume = 0f;
         }
         else
         {
-            soundOn!.SetActive(true);
-            soundOff!.SetActive(false);
+            Need(soundOn).SetActive(true);
+            Need(soundOff).SetActive(false);
             RigAudio().Volume = gVolume;
         }
     }
@@ -134,7 +134,7 @@ public sealed partial class Button : Script, IPauseHandler
     public void EndText()
     {
         EndState = (EndTexts)Random.Range(0, 11);
-        endText!.Text = EndState + " !";
+        Need(endText).Text = EndState + " !";
     }
 
     /// <summary>Fills the level-progress bar; every eleventh level is a boss level.</summary>
@@ -143,22 +143,22 @@ public sealed partial class Button : Script, IPauseHandler
         int b = Game.Scenes.CurrentBuildIndex;
         if ((b + 1) % 11 == 0)
         {
-            progressImage!.FillAmount = 1f;
-            bossImage!.Enabled = true;
+            Need(progressImage).FillAmount = 1f;
+            Need(bossImage).Enabled = true;
         }
         else
         {
-            progressImage!.FillAmount = (b + 1) % 11 * 0.1f;
+            Need(progressImage).FillAmount = (b + 1) % 11 * 0.1f;
         }
     }
 
     public void Begin()
     {
-        startUI!.SetActive(false);
-        hand!.SetActive(true);
-        pauseButton!.SetActive(true);
-        chakramUI!.SetActive(true);
-        dbg!.GetComponent<UiImage>()!.Enabled = false;
+        Need(startUI).SetActive(false);
+        Need(hand).SetActive(true);
+        Need(pauseButton).SetActive(true);
+        Need(chakramUI).SetActive(true);
+        Need(dbg).GetComponent<UiImage>()!.Enabled = false;
         Hero.begin = true;
         Time.TimeScale = 1f;
     }
@@ -169,7 +169,7 @@ public sealed partial class Button : Script, IPauseHandler
         stop = true;
         Click();
         Hero.begin = false;
-        dbg!.GetComponent<UiImage>()!.Enabled = true;
+        Need(dbg).GetComponent<UiImage>()!.Enabled = true;
     }
 
     public void Resume()
@@ -179,7 +179,7 @@ public sealed partial class Button : Script, IPauseHandler
         stop = false;
         hover = false;
         Hero.begin = true;
-        dbg!.GetComponent<UiImage>()!.Enabled = false;
+        Need(dbg).GetComponent<UiImage>()!.Enabled = false;
     }
 
     public void Hover()
@@ -285,18 +285,18 @@ public sealed partial class Button : Script, IPauseHandler
         if (stored != 0f)
         {
             Store.SetFloat(SavedKeys.Sound, 0f);
-            soundOn!.SetActive(true);
-            soundOff!.SetActive(false);
+            Need(soundOn).SetActive(true);
+            Need(soundOff).SetActive(false);
         }
         else
         {
             Store.SetFloat(SavedKeys.Sound, gVolume);
-            soundOn!.SetActive(false);
-            soundOff!.SetActive(true);
+            Need(soundOn).SetActive(false);
+            Need(soundOff).SetActive(true);
         }
     }
 
-    public void ClickPress() => cam!.audioS!.PlayOneShot(cam.click1!, 1f);
+    public void ClickPress() => Need(Need(cam).audioS).PlayOneShot(cam.click1!, 1f);
 
     public void ClickRelease() => Click();
 
@@ -308,9 +308,9 @@ public sealed partial class Button : Script, IPauseHandler
     {
     }
 
-    private void Click() => cam!.audioS!.PlayOneShot(cam.click2!, 1f);
+    private void Click() => Need(Need(cam).audioS).PlayOneShot(cam.click2!, 1f);
 
-    private AudioSource RigAudio() => cam!.GetComponent<AudioSource>()!;
+    private AudioSource RigAudio() => Need(cam).GetComponent<AudioSource>()!;
 
     /// <summary>A number as the labels print it: whole values without decimals.</summary>
     internal static string Whole(float value) => value.ToString("0.#####", CultureInfo.InvariantCulture);

@@ -11,16 +11,16 @@ public sealed partial class Button
         int cost = Store.GetInt(SavedKeys.UpCost, 10);
         if (Store.GetInt(SavedKeys.Gold, 0) < cost)
         {
-            upButtonG!.SetActive(true);
-            unButtonGG!.SetActive(false);
-            upCostTextG!.Text = Whole(cost);
+            Need(upButtonG).SetActive(true);
+            Need(unButtonGG).SetActive(false);
+            Need(upCostTextG).Text = Whole(cost);
         }
         else
         {
-            upButtonG!.SetActive(false);
-            unButtonGG!.SetActive(true);
-            upCostText!.Text = Whole(cost);
-            upCostTextP!.Text = upCostText.Text;
+            Need(upButtonG).SetActive(false);
+            Need(unButtonGG).SetActive(true);
+            Need(upCostText).Text = Whole(cost);
+            Need(upCostTextP).Text = upCostText.Text;
         }
     }
 
@@ -35,11 +35,11 @@ public sealed partial class Button
 
         Store.SetInt(SavedKeys.Chakram, Store.GetInt(SavedKeys.Chakram, 1) + 1);
         Store.SetInt(SavedKeys.Gold, Store.GetInt(SavedKeys.Gold, 0) - cost);
-        goldValueText!.Text = Whole(Store.GetInt(SavedKeys.Gold, 0));
+        Need(goldValueText).Text = Whole(Store.GetInt(SavedKeys.Gold, 0));
         Store.SetInt(SavedKeys.UpCost, Store.GetInt(SavedKeys.UpCost, 10) + 30);
-        upCostText!.Text = Whole(Store.GetInt(SavedKeys.UpCost, 10));
-        upCostTextP!.Text = upCostText.Text;
-        upCostTextG!.Text = upCostText.Text;
+        Need(upCostText).Text = Whole(Store.GetInt(SavedKeys.UpCost, 10));
+        Need(upCostTextP).Text = upCostText.Text;
+        Need(upCostTextG).Text = upCostText.Text;
         if (Store.GetInt(SavedKeys.Chakram, 1) > 12)
         {
             Store.SetFloat(SavedKeys.BladeSize, Store.GetFloat(SavedKeys.BladeSize, 1.4f) + 0.08f);
@@ -47,7 +47,7 @@ public sealed partial class Button
         }
 
         UpButtonChecker();
-        cam!.chakram!.ChakramLoader();
+        Need(Need(cam).chakram).ChakramLoader();
     }
 
     /// <summary>Stops the size and speed buttons from taking touches when they cannot be afforded.</summary>
@@ -56,24 +56,24 @@ public sealed partial class Button
         int gold = Store.GetInt(SavedKeys.Gold, 0);
         if (gold < Store.GetInt(SavedKeys.SizeCost, 1))
         {
-            sizeImage!.RaycastTarget = false;
+            Need(sizeImage).RaycastTarget = false;
         }
 
         if (gold < Store.GetInt(SavedKeys.SpeedCost, 1))
         {
-            speedImage!.RaycastTarget = false;
+            Need(speedImage).RaycastTarget = false;
         }
     }
 
     public void HoldOff()
     {
-        rV!.SetActive(true);
-        pV!.SetActive(false);
+        Need(rV).SetActive(true);
+        Need(pV).SetActive(false);
     }
 
     public void HoldUp()
     {
-        rV!.SetActive(false);
-        pV!.SetActive(true);
+        Need(rV).SetActive(false);
+        Need(pV).SetActive(true);
     }
 }

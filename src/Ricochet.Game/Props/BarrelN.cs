@@ -83,7 +83,7 @@ public sealed class BarrelN : Script
         }
 
         Transform.DetachFromParent();
-        cam!.GetComponent<AudioSource>()!.PlayOneShot(cam.explotionB, 1f);
+        Need(cam).GetComponent<AudioSource>()!.PlayOneShot(cam.explotionB, 1f);
         kamikaze?.Death();
         ShowEffect(eff1);
         ShowEffect(eff2);
@@ -125,9 +125,9 @@ public sealed class BarrelN : Script
                 break;
             case "Blade":
                 chakram = target.GetComponentInRoot<Chakram>();
-                if (chakram!.vul)
+                if (Need(chakram).vul)
                 {
-                    chakram.hb!.Damage3();
+                    Need(chakram.hb).Damage3();
                 }
 
                 break;
@@ -167,7 +167,7 @@ public sealed class BarrelN : Script
                 // A blast takes 2 points and opens no protection window.
                 en_M1.currentHealth -= 2f;
                 BossHB bar = en_M1.healthBar!;
-                bar.HealthImage!.FillAmount = en_M1.currentHealth / en_M1.health;
+                Need(bar.HealthImage).FillAmount = en_M1.currentHealth / en_M1.health;
                 bar.enPos = c.Transform;
                 bar.cTime = bar.healthTimer;
                 bar.StartRoutine(bar.WaiterH());
@@ -196,9 +196,9 @@ public sealed class BarrelN : Script
         walker.Death();
     }
 
-    private static void ShowEffect(GameObject? effect)
+    private void ShowEffect(GameObject? effect, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(effect))] string field = "")
     {
-        effect!.Transform.DetachFromParent();
+        Need(effect, field).Transform.DetachFromParent();
         effect.SetActive(true);
     }
 }

@@ -6,6 +6,49 @@ namespace Ricochet.Engine.Tests.Scene;
 
 public sealed class SpawnTests
 {
+    /// <summary>Fields of every kind a spawn tells apart by the declared type.</summary>
+    private sealed class Holder : Script
+    {
+        public object? anything;
+        public float[] weights = [];
+        public Journal? journal;
+        public readonly List<int> hits = [];
+        [NotCopied] public int frames;
+
+        public event Action? Died;
+
+        public void Die() => Died?.Invoke();
+    }
+
+    [Fact]
+    public void Spawn_CopiesEachFieldByWhatItHolds()
+    {
+        var h = new HeadlessHost();
+        h.Open("S", _ => { });
+        var template = new GameObject("holder");
+        var inner = new GameObject("inner");
+        inner.Transform.SetParent(template.Transform);
+        var holder = template.AddComponent<Holder>();
+        var journal = new Journal();
+        holder.anything = inner;
+        holder.weights = [1f, 2f];
+        holder.journal = journal;
+        holder.hits.Add(3);
+        holder.frames = 9;
+        holder.Died += () => journal.Add("died");
+
+        var copy = h.Host.Spawn(template).GetComponent<Holder>()!;
+
+        Assert.Same(copy.GameObject.FindChild("inner"), copy.anything);
+        Assert.Equal([1f, 2f], copy.weights);
+        Assert.NotSame(holder.weights, copy.weights);
+        Assert.Same(journal, copy.journal);
+        Assert.Empty(copy.hits);
+        Assert.Equal(0, copy.frames);
+        copy.Die();
+        Assert.Empty(journal);
+    }
+
     [Fact]
     public void Spawn_DeepCopies_AndRemapsReferencesIntoTheCopy()
     {
