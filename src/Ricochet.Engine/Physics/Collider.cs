@@ -58,7 +58,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body that owns this collider (the nearest on the object or above it); null when static.</summary>
-    public RigidBody? AttachedBody => Link is { Joined: true } link ? link.Body : GameObject.GetComponentInParent<RigidBody>();
+    public RigidBody? AttachedBody => Link is { Joined: true } link ? link.Body?.RigidBody : GameObject.GetComponentInParent<RigidBody>();
 
     /// <summary>The object's layer, which the layer collision matrix and query masks look at.</summary>
     public int Layer => GameObject.Layer;

@@ -18,8 +18,8 @@ public abstract class Joint : Component
     private bool _enableCollision;
 
     [NotCopied] internal PhysicsWorld? JoinedWorld;
-    [NotCopied] internal RigidBody? OwnBody;
-    [NotCopied] internal RigidBody? OtherBody;
+    [NotCopied] internal BodyLink? OwnBody;
+    [NotCopied] internal BodyLink? OtherBody;
     [NotCopied] internal bool IgnoringCollision;
     [NotCopied] private bool _broken;
 

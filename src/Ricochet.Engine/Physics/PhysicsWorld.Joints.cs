@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
             joint.RemoveConstraints(_world);
         }
 
-        RigidBody? other = joint.OtherBody;
+        BodyLink? other = joint.OtherBody;
         own.Joints.Remove(joint);
         other?.Joints.Remove(joint);
         if (other is not null && joint.IgnoringCollision)
@@ -79,19 +79,20 @@ public sealed partial class PhysicsWorld
 
     private void TryCreate(Joint joint)
     {
-        if (joint.GetComponent<RigidBody>() is not { Jitter: { } body2 } own)
+        if (joint.GetComponent<RigidBody>() is not { Link: { Jitter: { } body2 } own })
         {
             return;
         }
 
-        RigidBody? other = joint.ConnectedBody;
+        BodyLink? other = null;
         JBody body1;
-        if (other is null)
+        if (joint.ConnectedBody is not { } connected)
         {
             body1 = _world!.NullBody;
         }
-        else if (other.Jitter is { } jb)
+        else if (connected.Link is { Jitter: { } jb } connectedLink)
         {
+            other = connectedLink;
             body1 = jb;
         }
         else

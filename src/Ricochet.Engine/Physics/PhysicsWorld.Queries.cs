@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
         }
 
         Quaternion bodyRotation = body.Orientation;
-        Vector3 offset = link.Body is { } rb ? link.LocalPosition - rb.CenterOfMassLocal : link.LocalPosition;
+        Vector3 offset = link.Body is { } owner ? link.LocalPosition - owner.CenterOfMassLocal : link.LocalPosition;
         Vector3 framePosition = (Vector3)body.Position + Vector3.Transform(offset, bodyRotation);
         Quaternion frameRotation = Quaternion.Normalize(bodyRotation * link.LocalRotation);
         Vector3 local = Vector3.Transform(point - framePosition, Quaternion.Conjugate(frameRotation));

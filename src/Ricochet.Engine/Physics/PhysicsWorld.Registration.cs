@@ -15,58 +15,58 @@ public sealed partial class PhysicsWorld
     /// <summary>A body's object went live: make its Jitter body and gather the colliders it owns.</summary>
     internal void AddBody(RigidBody rb)
     {
-        if (rb.Jitter is not null)
+        if (rb.Link is { Joined: true })
         {
             return;
         }
 
         World world = EnsureWorld();
+        BodyLink body = rb.Link ??= new BodyLink(rb) { Push = rb.TakePushBeforeLink() };
         Transform t = rb.Transform;
         JBody jb = world.CreateRigidBody();
-        jb.Tag = rb;
+        jb.Tag = body;
         jb.Orientation = t.Rotation;
         jb.Position = t.Position;
-        rb.Jitter = jb;
-        rb.JoinedWorld = this;
-        rb.JoinOrder = _nextBodyOrder++;
-        rb.Depth = DepthOf(t);
-        InsertInOrder(rb);
+        body.Jitter = jb;
+        body.World = this;
+        body.Depth = DepthOf(t);
+        InsertInOrder(body);
 
         // Colliders already in physics that this body now owns (the body joined after them, or above them).
         _scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(_scratchColliders);
         foreach (Collider c in _scratchColliders)
         {
-            if (c.Link is { Joined: true } link && link.Body != rb && FindOwner(c) == rb)
+            if (c.Link is { Joined: true } link && link.Body != body && FindOwner(c) == body)
             {
                 DetachFromOwner(link);
-                link.Body = rb;
-                rb.Shapes.Add(link);
+                link.Body = body;
+                body.Shapes.Add(link);
             }
         }
 
         _scratchColliders.Clear();
-        rb.ApplySettings(jb, _step);
-        RebuildBodyShapes(rb);
+        ApplySettings(body, _step);
+        RebuildBodyShapes(body);
         _jointsPending = true;
     }
 
     /// <summary>A body's object left: drop its joints and its Jitter body; colliders still live fall to the next owner.</summary>
-    internal void RemoveBody(RigidBody rb)
+    internal void RemoveBody(BodyLink body)
     {
-        if (rb.Jitter is not { } jb || _world is null)
+        if (body.Jitter is not { } jb || _world is null)
         {
             return;
         }
 
-        for (int i = rb.Joints.Count - 1; i >= 0; i--)
+        for (int i = body.Joints.Count - 1; i >= 0; i--)
         {
-            DropJoint(rb.Joints[i]);
+            DropJoint(body.Joints[i]);
         }
 
         WakeTouching(jb);
         List<ShapeLink>? orphans = null;
-        foreach (ShapeLink link in rb.Shapes)
+        foreach (ShapeLink link in body.Shapes)
         {
             Unregister(link);
             link.Body = null;
@@ -76,14 +76,14 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        rb.Shapes.Clear();
+        body.Shapes.Clear();
         _world.Remove(jb);
-        _bodies.Remove(rb);
-        rb.Jitter = null;
-        rb.JoinedWorld = null;
-        rb.HasMovePosition = false;
-        rb.HasMoveRotation = false;
-        rb.MovedByTarget = false;
+        _bodies.Remove(body);
+        body.Jitter = null;
+        body.World = null;
+        body.HasMovePosition = false;
+        body.HasMoveRotation = false;
+        body.MovedByTarget = false;
         if (orphans is not null)
         {
             foreach (ShapeLink link in orphans)
@@ -138,9 +138,9 @@ public sealed partial class PhysicsWorld
                 body.ClearContactCache();
             }
         }
-        if (link.Body is { Jitter: not null } rb)
+        if (link.Body is { Joined: true } owner)
         {
-            RebuildBodyShapes(rb);
+            RebuildBodyShapes(owner);
         }
         else if (link.StaticBody is not null)
         {
@@ -149,16 +149,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Mass changed: rescale the inertia, keep the velocity.</summary>
-    internal void UpdateMass(RigidBody rb)
+    internal void UpdateMass(BodyLink body)
     {
-        if (rb.Jitter is not { } jb)
+        if (body.Jitter is not { } jb)
         {
             return;
         }
 
         JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
         float volume = 0f;
-        foreach (ShapeLink link in rb.Shapes)
+        foreach (ShapeLink link in body.Shapes)
         {
             if (link.IsTrigger || link.Shape is null)
             {
@@ -179,7 +179,8 @@ public sealed partial class PhysicsWorld
 
         JVector v = jb.Velocity;
         JVector w = jb.AngularVelocity;
-        jb.SetMassInertia(inertia * (rb.Mass / volume), rb.Mass);
+        float mass = body.RigidBody.Mass;
+        jb.SetMassInertia(inertia * (mass / volume), mass);
         if (jb.MotionType == MotionType.Dynamic)
         {
             jb.Velocity = v;
@@ -188,26 +189,66 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Puts the Jitter body where the object's transform now is (a teleport; velocity is kept).</summary>
-    internal void Teleport(RigidBody rb)
+    internal void Teleport(BodyLink body)
     {
-        if (rb.Jitter is not { } jb)
+        if (body.Jitter is not { } jb)
         {
             return;
         }
 
-        Transform t = rb.Transform;
+        Transform t = body.RigidBody.Transform;
         Quaternion rot = t.Rotation;
         Vector3 origin = t.Position;
         jb.Orientation = rot;
-        jb.Position = origin + Rotate(rb.CenterOfMassLocal, rot);
-        rb.SyncedPoseVersion = t.PoseVersion;
-        rb.CurrPosition = rb.PrevPosition = origin;
-        rb.CurrRotation = rb.PrevRotation = rot;
+        jb.Position = origin + Rotate(body.CenterOfMassLocal, rot);
+        body.SyncedPoseVersion = t.PoseVersion;
+        body.CurrPosition = body.PrevPosition = origin;
+        body.CurrRotation = body.PrevRotation = rot;
     }
+
+    /// <summary>Frozen axes as Jitter's allowed motion.</summary>
+    internal static MotionAxes ToMotionAxes(RigidBodyConstraints c)
+    {
+        MotionAxes axes = MotionAxes.All;
+        if ((c & RigidBodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidBodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidBodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidBodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidBodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidBodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>A freshly made Jitter body takes the settings and velocities the body kept while out of physics.</summary>
+    private static void ApplySettings(BodyLink body, float step)
+    {
+        RigidBody rb = body.RigidBody;
+        JBody jb = body.Jitter!;
+        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.UseGravity;
+        jb.AllowedMotion = ToMotionAxes(rb.Constraints);
+        ApplyDamping(body, step);
+        rb.TakeKeptVelocity(out Vector3 velocity, out Vector3 angularVelocity);
+        if (!rb.IsKinematic)
+        {
+            jb.Velocity = velocity;
+            jb.AngularVelocity = angularVelocity;
+        }
+    }
+
+    /// <summary>Turns the drag values into Jitter's per-step damping factors for steps of <paramref name="step"/> seconds.</summary>
+    private static void ApplyDamping(BodyLink body, float step)
+    {
+        RigidBody rb = body.RigidBody;
+        body.DampingStep = step;
+        body.Jitter!.Damping = (DampingFactor(rb.Drag, step), DampingFactor(rb.AngularDrag, step));
+    }
+
+    private static float DampingFactor(float drag, float step) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * step), 0f, 1f);
 
     private void AttachToOwner(ShapeLink link)
     {
-        RigidBody? owner = FindOwner(link.Collider);
+        BodyLink? owner = FindOwner(link.Collider);
         if (owner is not null)
         {
             link.Body = owner;
@@ -222,10 +263,10 @@ public sealed partial class PhysicsWorld
 
     private void DetachFromOwner(ShapeLink link)
     {
-        if (link.Body is { } rb)
+        if (link.Body is { } body)
         {
-            rb.Shapes.Remove(link);
-            if (rb.Jitter is { } jb && link.Shape is not null)
+            body.Shapes.Remove(link);
+            if (body.Jitter is { } jb && link.Shape is not null)
             {
                 WakeTouching(jb);
                 jb.RemoveShape(link.Shape, MassInertiaUpdateMode.Preserve);
@@ -233,9 +274,9 @@ public sealed partial class PhysicsWorld
 
             Unregister(link);
             link.Body = null;
-            if (rb.Jitter is not null)
+            if (body.Joined)
             {
-                RebuildBodyShapes(rb);
+                RebuildBodyShapes(body);
             }
         }
         else if (link.StaticBody is { } sb)
@@ -255,17 +296,17 @@ public sealed partial class PhysicsWorld
     /// Rebuilds every shape of a body from its colliders' current poses: the body's frame is its object's origin and
     /// rotation, moved to the centre of mass of the solid colliders (by volume) so that gravity and spin act there.
     /// </summary>
-    private void RebuildBodyShapes(RigidBody rb)
+    private void RebuildBodyShapes(BodyLink body)
     {
-        JBody jb = rb.Jitter!;
-        Transform t = rb.Transform;
+        JBody jb = body.Jitter!;
+        Transform t = body.RigidBody.Transform;
         Vector3 origin = t.Position;
         Quaternion rot = t.Rotation;
         Quaternion inverse = Quaternion.Conjugate(rot);
         Vector3 weighted = Vector3.Zero;
         float volume = 0f;
         float minExtent = float.PositiveInfinity;
-        foreach (ShapeLink link in rb.Shapes)
+        foreach (ShapeLink link in body.Shapes)
         {
             Collider c = link.Collider;
             c.GetShapeFrame(out Vector3 p, out Quaternion q, out Vector3 scale);
@@ -284,17 +325,17 @@ public sealed partial class PhysicsWorld
         }
 
         Vector3 com = volume > 0f ? weighted / volume : Vector3.Zero;
-        rb.CenterOfMassLocal = com;
-        rb.MinExtent = minExtent;
+        body.CenterOfMassLocal = com;
+        body.MinExtent = minExtent;
 
         // Shapes that keep their kind and layout are resized where they are; otherwise all are made anew.
         bool inPlace = true;
-        foreach (ShapeLink link in rb.Shapes)
+        foreach (ShapeLink link in body.Shapes)
         {
             inPlace &= FitsInPlace(link, link.LocalPosition - com, link.LocalRotation);
         }
 
-        foreach (ShapeLink link in rb.Shapes)
+        foreach (ShapeLink link in body.Shapes)
         {
             if (inPlace)
             {
@@ -311,7 +352,7 @@ public sealed partial class PhysicsWorld
 
         if (!inPlace)
         {
-            foreach (ShapeLink link in rb.Shapes)
+            foreach (ShapeLink link in body.Shapes)
             {
                 link.Shape = MakeShape(link, link.LocalPosition - com, link.LocalRotation);
                 jb.AddShape(link.Shape, MassInertiaUpdateMode.Preserve);
@@ -319,12 +360,12 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        UpdateMass(rb);
+        UpdateMass(body);
         jb.Orientation = rot;
         jb.Position = origin + Rotate(com, rot);
-        rb.SyncedPoseVersion = t.PoseVersion;
-        rb.CurrPosition = rb.PrevPosition = origin;
-        rb.CurrRotation = rb.PrevRotation = rot;
+        body.SyncedPoseVersion = t.PoseVersion;
+        body.CurrPosition = body.PrevPosition = origin;
+        body.CurrRotation = body.PrevRotation = rot;
     }
 
     /// <summary>A collider without a rigid body gets a static Jitter body at its object's pose.</summary>
@@ -456,13 +497,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest rigid body in physics on the collider's object or above it.</summary>
-    private static RigidBody? FindOwner(Collider c)
+    private static BodyLink? FindOwner(Collider c)
     {
         for (Transform? t = c.Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<RigidBody>() is { Jitter: not null } rb)
+            if (t.GameObject.GetComponent<RigidBody>() is { Link: { Joined: true } body })
             {
-                return rb;
+                return body;
             }
         }
 
@@ -481,14 +522,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Keeps bodies ordered by hierarchy depth, then join order, so parents are written before children.</summary>
-    private void InsertInOrder(RigidBody rb)
+    private void InsertInOrder(BodyLink body)
     {
         int i = _bodies.Count;
-        while (i > 0 && _bodies[i - 1].Depth > rb.Depth)
+        while (i > 0 && _bodies[i - 1].Depth > body.Depth)
         {
             i--;
         }
 
-        _bodies.Insert(i, rb);
+        _bodies.Insert(i, body);
     }
 }

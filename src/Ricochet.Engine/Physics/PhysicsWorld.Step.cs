@@ -34,25 +34,26 @@ public sealed partial class PhysicsWorld
 
     private void PrepareBodies(float dt)
     {
-        foreach (RigidBody rb in _bodies)
+        foreach (BodyLink body in _bodies)
         {
-            JBody jb = rb.Jitter!;
-            if (rb.Transform.PoseVersion != rb.SyncedPoseVersion)
+            RigidBody rb = body.RigidBody;
+            JBody jb = body.Jitter!;
+            if (rb.Transform.PoseVersion != body.SyncedPoseVersion)
             {
-                Teleport(rb);
+                Teleport(body);
             }
 
-            if (rb.DampingStep != dt)
+            if (body.DampingStep != dt)
             {
-                rb.ApplyDamping(jb, dt);
+                ApplyDamping(body, dt);
             }
 
-            if (rb.HasMovePosition || rb.HasMoveRotation)
+            if (body.HasMovePosition || body.HasMoveRotation)
             {
-                ApplyMoveTargets(rb, jb, dt);
+                ApplyMoveTargets(body, jb, dt);
             }
 
-            rb.ApplyStepForces(jb, dt);
+            ApplyPush(body, jb, dt);
 
             if (!rb.IsKinematic)
             {
@@ -60,7 +61,7 @@ public sealed partial class PhysicsWorld
                 {
                     CollisionDetectionMode.Continuous => true,
                     CollisionDetectionMode.Discrete => false,
-                    _ => ((Vector3)jb.Velocity).Length() * dt > 0.5f * rb.MinExtent,
+                    _ => ((Vector3)jb.Velocity).Length() * dt > 0.5f * body.MinExtent,
                 };
                 if (jb.EnableCcd != sweep)
                 {
@@ -68,24 +69,44 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            rb.PreStepVelocity = jb.Velocity;
-            rb.PrevPosition = rb.CurrPosition;
-            rb.PrevRotation = rb.CurrRotation;
-            rb.WasActive = jb.IsActive;
+            body.PreStepVelocity = jb.Velocity;
+            body.PrevPosition = body.CurrPosition;
+            body.PrevRotation = body.CurrRotation;
+            body.WasActive = jb.IsActive;
         }
     }
 
+    /// <summary>Turns the forces and torques gathered since the last step into velocity for this one.</summary>
+    private static void ApplyPush(BodyLink body, JBody jb, float dt)
+    {
+        ref StepPush push = ref body.Push;
+        if (push.IsEmpty)
+        {
+            return;
+        }
+
+        RigidBody rb = body.RigidBody;
+        if (!rb.IsKinematic)
+        {
+            jb.Velocity += (JVector)(push.Force * (dt / rb.Mass));
+            JVector spin = JVector.Transform((JVector)push.Torque, jb.Data.InverseInertiaWorld);
+            jb.AngularVelocity += spin * dt + (JVector)(push.SpinRate * dt);
+        }
+
+        push = default;
+    }
+
     /// <summary>Kinematic bodies sweep to their target over the step; dynamic ones are placed there.</summary>
-    private static void ApplyMoveTargets(RigidBody rb, JBody jb, float dt)
+    private static void ApplyMoveTargets(BodyLink body, JBody jb, float dt)
     {
         Quaternion current = jb.Orientation;
-        Vector3 com = rb.CenterOfMassLocal;
-        Quaternion targetRotation = rb.HasMoveRotation ? rb.MoveRotationTarget : current;
-        Vector3 origin = rb.HasMovePosition ? rb.MovePositionTarget : (Vector3)jb.Position - Rotate(com, current);
+        Vector3 com = body.CenterOfMassLocal;
+        Quaternion targetRotation = body.HasMoveRotation ? body.MoveRotationTarget : current;
+        Vector3 origin = body.HasMovePosition ? body.MovePositionTarget : (Vector3)jb.Position - Rotate(com, current);
         Vector3 targetCentre = origin + Rotate(com, targetRotation);
-        rb.HasMovePosition = false;
-        rb.HasMoveRotation = false;
-        if (!rb.IsKinematic)
+        body.HasMovePosition = false;
+        body.HasMoveRotation = false;
+        if (!body.RigidBody.IsKinematic)
         {
             jb.Orientation = targetRotation;
             jb.Position = targetCentre;
@@ -109,7 +130,7 @@ public sealed partial class PhysicsWorld
 
         jb.AngularVelocity = spin;
         jb.SetActivationState(true);
-        rb.MovedByTarget = true;
+        body.MovedByTarget = true;
     }
 
     /// <summary>Colliders whose transform changed since the last look: re-own, re-place or rebuild them.</summary>
@@ -127,7 +148,7 @@ public sealed partial class PhysicsWorld
             }
 
             link.PoseVersion = version;
-            RigidBody? owner = FindOwner(c);
+            BodyLink? owner = FindOwner(c);
             if (owner != link.Body)
             {
                 // Reparented under another body, or out from under one.
@@ -137,17 +158,17 @@ public sealed partial class PhysicsWorld
             }
 
             c.GetShapeFrame(out Vector3 p, out Quaternion q, out Vector3 scale);
-            if (link.Body is { } rb)
+            if (link.Body is { } body)
             {
-                Transform bt = rb.Transform;
+                Transform bt = body.RigidBody.Transform;
                 Quaternion inverse = Quaternion.Conjugate(bt.Rotation);
                 Vector3 local = Rotate(p - bt.Position, inverse);
                 Quaternion localRotation = Quaternion.Normalize(inverse * q);
                 if (scale != link.Scale || Vector3.DistanceSquared(local, link.LocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(localRotation, link.LocalRotation)) < 1f - 1e-9f)
                 {
-                    if (!MoveTriggerInPlace(rb, link, scale, local, localRotation))
+                    if (!MoveTriggerInPlace(body, link, scale, local, localRotation))
                     {
-                        RebuildBodyShapes(rb);
+                        RebuildBodyShapes(body);
                     }
                 }
             }
@@ -170,14 +191,14 @@ public sealed partial class PhysicsWorld
     /// A trigger that moved within its body (a spinning blade, a swinging fist) weighs nothing, so only its own shape
     /// moves: no new mass, centre or pose for the body. False when the shape cannot be moved where it is.
     /// </summary>
-    private static bool MoveTriggerInPlace(RigidBody rb, ShapeLink link, Vector3 scale, Vector3 local, Quaternion localRotation)
+    private static bool MoveTriggerInPlace(BodyLink body, ShapeLink link, Vector3 scale, Vector3 local, Quaternion localRotation)
     {
         if (!link.IsTrigger || !link.Collider.IsTrigger || scale != link.Scale)
         {
             return false;
         }
 
-        Vector3 offset = local - rb.CenterOfMassLocal;
+        Vector3 offset = local - body.CenterOfMassLocal;
         if (!FitsInPlace(link, offset, localRotation))
         {
             return false;
@@ -186,7 +207,7 @@ public sealed partial class PhysicsWorld
         ResizeInPlace(link, offset, localRotation);
         link.LocalPosition = local;
         link.LocalRotation = localRotation;
-        if (rb.Jitter is { IsActive: false } jb)
+        if (body.Jitter is { IsActive: false } jb)
         {
             // A sleeping body does not refresh its shapes' bounds; the moved trigger must be found where it is now.
             jb.SetActivationState(true);
@@ -211,9 +232,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            RigidBody? rb1 = link1.Body;
-            RigidBody? rb2 = link2.Body;
-            bool swept = rb1?.Jitter is { EnableCcd: true } || rb2?.Jitter is { EnableCcd: true };
+            BodyLink? body1 = link1.Body;
+            BodyLink? body2 = link2.Body;
+            bool swept = body1?.Jitter is { EnableCcd: true } || body2?.Jitter is { EnableCcd: true };
             if (!swept || SumImpulse(ref cd) <= 0f)
             {
                 continue;
@@ -226,16 +247,16 @@ public sealed partial class PhysicsWorld
             }
 
             Vector3 n = FirstValidNormal(ref cd);
-            Vector3 before1 = rb1?.PreStepVelocity ?? Vector3.Zero;
-            Vector3 before2 = rb2?.PreStepVelocity ?? Vector3.Zero;
+            Vector3 before1 = body1?.PreStepVelocity ?? Vector3.Zero;
+            Vector3 before2 = body2?.PreStepVelocity ?? Vector3.Zero;
             float approach = Vector3.Dot(before2 - before1, n);
             if (approach > -BounceThreshold)
             {
                 continue;
             }
 
-            JBody? jb1 = rb1?.Jitter;
-            JBody? jb2 = rb2?.Jitter;
+            JBody? jb1 = body1?.Jitter;
+            JBody? jb2 = body2?.Jitter;
             Vector3 v1 = jb1 is not null ? jb1.Velocity : Vector3.Zero;
             Vector3 v2 = jb2 is not null ? jb2.Velocity : Vector3.Zero;
             float separating = Vector3.Dot(v2 - v1, n);
@@ -268,18 +289,19 @@ public sealed partial class PhysicsWorld
     /// <summary>After a step: every body that moved (or whose parent body moved) writes its pose to its transform.</summary>
     private void FollowBodies()
     {
-        foreach (RigidBody rb in _bodies)
+        foreach (BodyLink body in _bodies)
         {
-            JBody jb = rb.Jitter!;
-            bool movedByTarget = rb.MovedByTarget;
+            JBody jb = body.Jitter!;
+            bool movedByTarget = body.MovedByTarget;
             if (movedByTarget)
             {
                 // Arrived: a kinematic body moved by target stops until given the next one.
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
-                rb.MovedByTarget = false;
+                body.MovedByTarget = false;
             }
 
+            RigidBody rb = body.RigidBody;
             Transform t = rb.Transform;
             if (rb.IsKinematic && !movedByTarget)
             {
@@ -288,17 +310,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (!jb.IsActive && !rb.WasActive && t.PoseVersion == rb.SyncedPoseVersion)
+            if (!jb.IsActive && !body.WasActive && t.PoseVersion == body.SyncedPoseVersion)
             {
                 continue;
             }
 
             Quaternion rot = jb.Orientation;
-            Vector3 origin = (Vector3)jb.Position - Rotate(rb.CenterOfMassLocal, rot);
+            Vector3 origin = (Vector3)jb.Position - Rotate(body.CenterOfMassLocal, rot);
             t.SetWorldPoseFromPhysics(origin, rot);
-            rb.SyncedPoseVersion = t.PoseVersion;
-            rb.CurrPosition = origin;
-            rb.CurrRotation = rot;
+            body.SyncedPoseVersion = t.PoseVersion;
+            body.CurrPosition = origin;
+            body.CurrRotation = rot;
         }
 
         // Our own writes moved the body colliders' transforms; only hand-made changes should count next step.

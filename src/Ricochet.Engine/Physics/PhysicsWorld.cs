@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     private const int LayerCount = 32;
 
     private readonly int[] _layerMasks = new int[LayerCount];
-    private readonly List<RigidBody> _bodies = [];
+    private readonly List<BodyLink> _bodies = [];
+    private readonly BodyList _bodyList;
     private readonly List<ShapeLink> _links = [];
     private readonly Dictionary<ulong, ShapeLink> _linkByShape = [];
     private readonly List<Collider> _scratchColliders = [];
@@ -26,7 +27,6 @@ public sealed partial class PhysicsWorld
     private World? _world;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private uint _nextLinkId = 1;
-    private long _nextBodyOrder;
     private float _step = Timing.GameClock.DefaultFixedStep;
 
     internal PhysicsWorld(GameHost host)
@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         Host = host;
         Array.Fill(_layerMasks, ~0);
         _filter = new CollisionFilter(this);
+        _bodyList = new BodyList(_bodies);
         host.World.LayerChanged += OnLayerChanged;
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -66,7 +67,7 @@ public sealed partial class PhysicsWorld
     public float BounceThreshold { get; set; } = 1f;
 
     /// <summary>Bodies in physics, parents before children, then in the order they joined.</summary>
-    public IReadOnlyList<RigidBody> Bodies => _bodies;
+    public IReadOnlyList<RigidBody> Bodies => _bodyList;
 
     /// <summary>Colliders in physics.</summary>
     public int ColliderCount => _links.Count;
@@ -101,9 +102,9 @@ public sealed partial class PhysicsWorld
         }
 
         // Pairs already touching are re-filtered from the next step.
-        foreach (RigidBody rb in _bodies)
+        foreach (BodyLink body in _bodies)
         {
-            rb.Jitter?.ClearContactCache();
+            body.Jitter!.ClearContactCache();
         }
     }
 
@@ -165,9 +166,9 @@ public sealed partial class PhysicsWorld
 
     private void WakeAll()
     {
-        foreach (RigidBody rb in _bodies)
+        foreach (BodyLink body in _bodies)
         {
-            rb.Jitter?.SetActivationState(true);
+            body.Jitter!.SetActivationState(true);
         }
     }
 
@@ -194,4 +195,21 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 Rotate(Vector3 v, Quaternion q) => Vector3.Transform(v, q);
 
+    /// <summary>The bodies in physics as scripts see them, in the world's stepping order.</summary>
+    private sealed class BodyList(List<BodyLink> links) : IReadOnlyList<RigidBody>
+    {
+        public RigidBody this[int index] => links[index].RigidBody;
+
+        public int Count => links.Count;
+
+        public IEnumerator<RigidBody> GetEnumerator()
+        {
+            for (int i = 0; i < links.Count; i++)
+            {
+                yield return links[i].RigidBody;
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

@@ -10,7 +10,7 @@ namespace Ricochet.Engine.Physics;
 /// A simulated body. The colliders on its object and below it (down to the next rigid body) make its shape; its
 /// object's transform follows it after every physics step, and moving that transform by hand moves the body.
 /// Every setting can be made on a template or before the object is live: values are kept and applied when the
-/// body joins the world.
+/// body joins the world. What the world keeps for the body between steps lives in its <see cref="BodyLink"/>.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -27,32 +27,13 @@ public sealed class RigidBody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
-    [NotCopied] internal JBody? Jitter;
-    [NotCopied] internal PhysicsWorld? JoinedWorld;
-    [NotCopied] internal readonly List<ShapeLink> Shapes = [];
-    [NotCopied] internal readonly List<Joint> Joints = [];
-    [NotCopied] internal readonly List<RigidBody> NoCollide = [];
-    [NotCopied] internal Vector3 CenterOfMassLocal;
-    [NotCopied] internal float MinExtent = float.PositiveInfinity;
-    [NotCopied] internal int SyncedPoseVersion;
-    [NotCopied] internal int Depth;
-    [NotCopied] internal long JoinOrder;
-    [NotCopied] internal float DampingStep;
-    [NotCopied] internal bool WasActive;
-    [NotCopied] internal Vector3 PreStepVelocity;
-    [NotCopied] internal Vector3 PrevPosition;
-    [NotCopied] internal Quaternion PrevRotation = Quaternion.Identity;
-    [NotCopied] internal Vector3 CurrPosition;
-    [NotCopied] internal Quaternion CurrRotation = Quaternion.Identity;
-    [NotCopied] internal bool HasMovePosition;
-    [NotCopied] internal bool HasMoveRotation;
-    [NotCopied] internal bool MovedByTarget;
-    [NotCopied] internal Vector3 MovePositionTarget;
-    [NotCopied] internal Quaternion MoveRotationTarget = Quaternion.Identity;
-    // Forces and torques gathered for the coming step (Jitter would only apply its own a step later).
-    [NotCopied] private Vector3 _stepForce;
-    [NotCopied] private Vector3 _stepTorque;
-    [NotCopied] private Vector3 _stepSpinRate;
+    /// <summary>The physics world's record of this body, made when it first joins; everything the step keeps is there.</summary>
+    [NotCopied] internal BodyLink? Link;
+
+    // Forces gathered before the body ever joined; its link takes them over.
+    [NotCopied] private StepPush _pushBeforeLink;
+
+    private JBody? Jitter => Link?.Jitter;
 
     /// <summary>Linear velocity in units per second. Setting it on a kinematic body has no effect.</summary>
     public Vector3 Velocity
@@ -109,9 +90,9 @@ public sealed class RigidBody : Component
             }
 
             _mass = m;
-            if (Jitter is not null)
+            if (Link is { World: { } world } link)
             {
-                JoinedWorld?.UpdateMass(this);
+                world.UpdateMass(link);
             }
         }
     }
@@ -123,7 +104,7 @@ public sealed class RigidBody : Component
         set
         {
             _drag = MathF.Max(0f, float.IsNaN(value) ? 0f : value);
-            DampingStep = 0f;
+            RemakeDamping();
         }
     }
 
@@ -134,7 +115,7 @@ public sealed class RigidBody : Component
         set
         {
             _angularDrag = MathF.Max(0f, float.IsNaN(value) ? 0f : value);
-            DampingStep = 0f;
+            RemakeDamping();
         }
     }
 
@@ -173,7 +154,7 @@ public sealed class RigidBody : Component
                 jb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
-                MovedByTarget = false;
+                Link!.MovedByTarget = false;
                 jb.SetActivationState(true);
             }
         }
@@ -188,7 +169,7 @@ public sealed class RigidBody : Component
             _constraints = value;
             if (Jitter is { } jb)
             {
-                jb.AllowedMotion = ToMotionAxes(value);
+                jb.AllowedMotion = PhysicsWorld.ToMotionAxes(value);
             }
         }
     }
@@ -220,9 +201,9 @@ public sealed class RigidBody : Component
     {
         get
         {
-            if (Jitter is { } jb && Transform.PoseVersion == SyncedPoseVersion)
+            if (Link is { Jitter: { } jb } link && Transform.PoseVersion == link.SyncedPoseVersion)
             {
-                return (Vector3)jb.Position - Vector3.Transform(CenterOfMassLocal, jb.Orientation);
+                return (Vector3)jb.Position - Vector3.Transform(link.CenterOfMassLocal, jb.Orientation);
             }
 
             return Transform.Position;
@@ -230,32 +211,36 @@ public sealed class RigidBody : Component
         set
         {
             Transform.Position = value;
-            JoinedWorld?.Teleport(this);
+            Teleport();
         }
     }
 
     /// <summary>World rotation of the body. Setting it turns the object and the body at once.</summary>
     public Quaternion Rotation
     {
-        get => Jitter is { } jb && Transform.PoseVersion == SyncedPoseVersion ? jb.Orientation : Transform.Rotation;
+        get => Link is { Jitter: { } jb } link && Transform.PoseVersion == link.SyncedPoseVersion ? jb.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
-            JoinedWorld?.Teleport(this);
+            Teleport();
         }
     }
 
-    /// <summary>Centre of mass in the object's frame (rotation only, no scale), from the solid colliders' volumes.</summary>
-    public Vector3 CenterOfMass => CenterOfMassLocal;
+    /// <summary>
+    /// Centre of mass in the object's frame (rotation only, no scale), from the solid colliders' volumes (as they were
+    /// when the body was last in physics; zero before it first joins).
+    /// </summary>
+    public Vector3 CenterOfMass => Link?.CenterOfMassLocal ?? Vector3.Zero;
 
     /// <summary>Centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Position + Vector3.Transform(CenterOfMassLocal, Rotation);
+    public Vector3 WorldCenterOfMass => Position + Vector3.Transform(CenterOfMass, Rotation);
 
     /// <summary>The colliders that make this body's shape, in the order they joined (empty while not in physics).</summary>
-    public int ColliderCount => Shapes.Count;
+    public int ColliderCount => Link?.Shapes.Count ?? 0;
 
     /// <summary>The i-th collider of this body's shape.</summary>
-    public Collider GetCollider(int index) => Shapes[index].Collider;
+    public Collider GetCollider(int index) =>
+        Link is { } link ? link.Shapes[index].Collider : throw new ArgumentOutOfRangeException(nameof(index), index, "The body has no colliders.");
 
     /// <summary>Velocity of the body's material at a world point (spin included).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
@@ -285,11 +270,11 @@ public sealed class RigidBody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                _stepForce += force;
+                Push.Force += force;
                 Jitter?.SetActivationState(true);
                 break;
             case ForceMode.Acceleration:
-                _stepForce += force * _mass;
+                Push.Force += force * _mass;
                 Jitter?.SetActivationState(true);
                 break;
             case ForceMode.Impulse:
@@ -315,8 +300,9 @@ public sealed class RigidBody : Component
             case ForceMode.Force:
             case ForceMode.Acceleration:
                 Vector3 f = mode == ForceMode.Force ? force : force * _mass;
-                _stepForce += f;
-                _stepTorque += Vector3.Cross(arm, f);
+                ref StepPush push = ref Push;
+                push.Force += f;
+                push.Torque += Vector3.Cross(arm, f);
                 Jitter?.SetActivationState(true);
                 break;
             default:
@@ -345,11 +331,11 @@ public sealed class RigidBody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                _stepTorque += torque;
+                Push.Torque += torque;
                 Jitter?.SetActivationState(true);
                 break;
             case ForceMode.Acceleration:
-                _stepSpinRate += torque;
+                Push.SpinRate += torque;
                 Jitter?.SetActivationState(true);
                 break;
             case ForceMode.Impulse:
@@ -360,7 +346,7 @@ public sealed class RigidBody : Component
                 }
                 else
                 {
-                    _stepTorque += torque / StepSeconds;
+                    Push.Torque += torque / StepSeconds;
                 }
 
                 break;
@@ -414,27 +400,27 @@ public sealed class RigidBody : Component
     /// <summary>Moves the body to <paramref name="position"/> over the coming step (a kinematic body sweeps there and pushes what it meets).</summary>
     public void MovePosition(Vector3 position)
     {
-        if (Jitter is null)
+        if (Link is not { Joined: true } link)
         {
             Transform.Position = position;
             return;
         }
 
-        MovePositionTarget = position;
-        HasMovePosition = true;
+        link.MovePositionTarget = position;
+        link.HasMovePosition = true;
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> over the coming step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if (Jitter is null)
+        if (Link is not { Joined: true } link)
         {
             Transform.Rotation = rotation;
             return;
         }
 
-        MoveRotationTarget = Quaternion.Normalize(rotation);
-        HasMoveRotation = true;
+        link.MoveRotationTarget = Quaternion.Normalize(rotation);
+        link.HasMoveRotation = true;
     }
 
     /// <summary>
@@ -444,7 +430,7 @@ public sealed class RigidBody : Component
     public void GetDrawPose(float alpha, out Vector3 position, out Quaternion rotation)
     {
         Transform t = Transform;
-        if (_interpolation == RigidBodyInterpolation.None || Jitter is null || t.PoseVersion != SyncedPoseVersion)
+        if (_interpolation == RigidBodyInterpolation.None || Link is not { Joined: true } link || t.PoseVersion != link.SyncedPoseVersion)
         {
             position = t.Position;
             rotation = t.Rotation;
@@ -452,64 +438,54 @@ public sealed class RigidBody : Component
         }
 
         alpha = Math.Clamp(alpha, 0f, 1f);
-        position = Vector3.Lerp(PrevPosition, CurrPosition, alpha);
-        rotation = Quaternion.Slerp(PrevRotation, CurrRotation, alpha);
+        position = Vector3.Lerp(link.PrevPosition, link.CurrPosition, alpha);
+        rotation = Quaternion.Slerp(link.PrevRotation, link.CurrRotation, alpha);
     }
 
     protected internal override void OnBecameLive() => Host?.Physics.AddBody(this);
 
-    protected internal override void OnBecameDead() => JoinedWorld?.RemoveBody(this);
+    protected internal override void OnBecameDead() => Link?.World?.RemoveBody(Link);
 
     // Destroying an object may not report it dead first; leaving twice is harmless.
-    protected internal override void OnDestroyedInternal() => JoinedWorld?.RemoveBody(this);
+    protected internal override void OnDestroyedInternal() => Link?.World?.RemoveBody(Link);
 
-    /// <summary>Applies the kept settings to a freshly created Jitter body.</summary>
-    internal void ApplySettings(JBody jb, float step)
+    /// <summary>At joining: hands over the velocities given while the body was out of physics.</summary>
+    internal void TakeKeptVelocity(out Vector3 velocity, out Vector3 angularVelocity)
     {
-        jb.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.AffectedByGravity = _useGravity;
-        jb.AllowedMotion = ToMotionAxes(_constraints);
-        ApplyDamping(jb, step);
-        if (!_isKinematic)
-        {
-            jb.Velocity = _velocity;
-            jb.AngularVelocity = _angularVelocity;
-        }
-
+        velocity = _velocity;
+        angularVelocity = _angularVelocity;
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
     }
 
-    /// <summary>Before a step: turns the forces and torques gathered since the last one into velocity for this step.</summary>
-    internal void ApplyStepForces(JBody jb, float step)
+    /// <summary>At the first joining: hands over the forces gathered before the body had a link.</summary>
+    internal StepPush TakePushBeforeLink()
     {
-        if (_stepForce == Vector3.Zero && _stepTorque == Vector3.Zero && _stepSpinRate == Vector3.Zero)
-        {
-            return;
-        }
-
-        if (!_isKinematic)
-        {
-            jb.Velocity += (JVector)(_stepForce * (step / _mass));
-            JVector spin = JVector.Transform((JVector)_stepTorque, jb.Data.InverseInertiaWorld);
-            jb.AngularVelocity += spin * step + (JVector)(_stepSpinRate * step);
-        }
-
-        _stepForce = Vector3.Zero;
-        _stepTorque = Vector3.Zero;
-        _stepSpinRate = Vector3.Zero;
+        StepPush push = _pushBeforeLink;
+        _pushBeforeLink = default;
+        return push;
     }
 
-    /// <summary>Turns the drag values into Jitter's per-step damping factors for steps of <paramref name="step"/> seconds.</summary>
-    internal void ApplyDamping(JBody jb, float step)
-    {
-        DampingStep = step;
-        jb.Damping = (DampingFactor(_drag, step), DampingFactor(_angularDrag, step));
-    }
-
-    private static float DampingFactor(float drag, float step) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * step), 0f, 1f);
+    // Gathered forces go to the link once there is one, in or out of physics, and wait there for a step.
+    private ref StepPush Push => ref (Link is { } link ? ref link.Push : ref _pushBeforeLink);
 
     private float StepSeconds => Host?.Clock.FixedStep ?? Timing.GameClock.DefaultFixedStep;
+
+    private void Teleport()
+    {
+        if (Link is { World: { } world } link)
+        {
+            world.Teleport(link);
+        }
+    }
+
+    private void RemakeDamping()
+    {
+        if (Link is { } link)
+        {
+            link.DampingStep = 0f;
+        }
+    }
 
     private void AddVelocity(Vector3 change)
     {
@@ -527,8 +503,13 @@ public sealed class RigidBody : Component
     private Vector3 NearestSurfacePoint(Vector3 point)
     {
         Vector3 best = WorldCenterOfMass;
+        if (Link is not { } body)
+        {
+            return best;
+        }
+
         float bestDistance = float.PositiveInfinity;
-        foreach (ShapeLink link in Shapes)
+        foreach (ShapeLink link in body.Shapes)
         {
             if (link.IsTrigger)
             {
@@ -556,16 +537,4 @@ public sealed class RigidBody : Component
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
-    private static MotionAxes ToMotionAxes(RigidBodyConstraints c)
-    {
-        MotionAxes axes = MotionAxes.All;
-        if ((c & RigidBodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((c & RigidBodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((c & RigidBodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
-        if ((c & RigidBodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
-        if ((c & RigidBodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
-        if ((c & RigidBodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
-        return axes;
-    }
 }

@@ -28,8 +28,8 @@ internal sealed class ShapeLink
 
     public int Layer;
 
-    /// <summary>The rigid body component owning this collider, or null when it stands alone as static.</summary>
-    public RigidBody? Body;
+    /// <summary>The link of the rigid body owning this collider, or null when it stands alone as static.</summary>
+    public BodyLink? Body;
 
     /// <summary>The static Jitter body of a collider without a rigid body.</summary>
     public JBody? StaticBody;

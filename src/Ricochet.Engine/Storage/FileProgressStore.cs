@@ -6,13 +6,16 @@ namespace Ricochet.Engine.Storage;
 
 /// <summary>
 /// The progress store kept in one JSON file. Each write replaces the file atomically (temporary file, flush
-/// to disk, rename), so a crash leaves either the old or the new file. A damaged file is moved aside with a
-/// warning and play goes on from defaults; nothing is overwritten silently.
+/// to disk, rename, sync the folder), so a crash or a power loss leaves either the old or the new file.
+/// A damaged file (anything but the exact shape this store writes) is moved aside with a warning and play
+/// goes on from defaults; nothing is overwritten silently.
 /// </summary>
 public sealed class FileProgressStore : IProgressStore
 {
     /// <summary>Name of the store file inside the profile folder.</summary>
     public const string FileName = "progress.json";
+
+    private const int Version = 1;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -100,6 +103,9 @@ public sealed class FileProgressStore : IProgressStore
         }
     }
 
+    // The whole file is known: three sections, each once. Anything else (a section name hit by a bad
+    // sector, a key of the wrong type, a file from a newer version) is damage and the file goes aside,
+    // because reading around it would let the next save write over values we never loaded.
     private void Parse(byte[] bytes)
     {
         using JsonDocument doc = JsonDocument.Parse(bytes);
@@ -109,34 +115,79 @@ public sealed class FileProgressStore : IProgressStore
             throw new FormatException("$ is not an object");
         }
 
-        if (root.TryGetProperty("ints", out JsonElement ints))
+        bool version = false, ints = false, floats = false;
+        foreach (JsonProperty section in root.EnumerateObject())
         {
-            if (ints.ValueKind != JsonValueKind.Object)
+            switch (section.Name)
             {
-                throw new FormatException("$.ints is not an object");
-            }
+                case "version":
+                    Once(ref version, "$.version");
+                    if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out int v) || v != Version)
+                    {
+                        throw new FormatException($"$.version is {section.Value.GetRawText()}, this game reads version {Version}");
+                    }
 
-            foreach (JsonProperty p in ints.EnumerateObject())
-            {
-                _ints[p.Name] = p.Value.TryGetInt32(out int v) ? v : throw new FormatException($"$.ints.{p.Name} is not a 32-bit integer");
+                    break;
+                case "ints":
+                    Once(ref ints, "$.ints");
+                    foreach (JsonProperty p in Section(section.Value, "$.ints"))
+                    {
+                        int value = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)
+                            ? i
+                            : throw new FormatException($"{PathOf("$.ints", p.Name)} is not a 32-bit integer");
+                        if (!_ints.TryAdd(p.Name, value))
+                        {
+                            throw new FormatException($"{PathOf("$.ints", p.Name)} appears twice");
+                        }
+                    }
+
+                    break;
+                case "floats":
+                    Once(ref floats, "$.floats");
+                    foreach (JsonProperty p in Section(section.Value, "$.floats"))
+                    {
+                        float value = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f) && float.IsFinite(f)
+                            ? f
+                            : throw new FormatException($"{PathOf("$.floats", p.Name)} is not a finite number");
+                        if (!_floats.TryAdd(p.Name, value))
+                        {
+                            throw new FormatException($"{PathOf("$.floats", p.Name)} appears twice");
+                        }
+                    }
+
+                    break;
+                default:
+                    throw new FormatException($"{PathOf("$", section.Name)} is not a section of the progress file (expected version, ints, floats)");
             }
         }
 
-        if (root.TryGetProperty("floats", out JsonElement floats))
+        string? missing = !version ? "$.version" : !ints ? "$.ints" : !floats ? "$.floats" : null;
+        if (missing != null)
         {
-            if (floats.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException("$.floats is not an object");
-            }
-
-            foreach (JsonProperty p in floats.EnumerateObject())
-            {
-                _floats[p.Name] = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float v) && float.IsFinite(v)
-                    ? v
-                    : throw new FormatException($"$.floats.{p.Name} is not a number");
-            }
+            throw new FormatException($"{missing} is missing");
         }
     }
+
+    private static void Once(ref bool seen, string path)
+    {
+        if (seen)
+        {
+            throw new FormatException($"{path} appears twice");
+        }
+
+        seen = true;
+    }
+
+    private static JsonElement.ObjectEnumerator Section(JsonElement section, string path) =>
+        section.ValueKind == JsonValueKind.Object
+            ? section.EnumerateObject()
+            : throw new FormatException($"{path} is not an object");
+
+    // Keys are free text; quote any that would not read plainly after a dot.
+    private static string PathOf(string parent, string name) =>
+        name.Length > 0 && name.All(char.IsAsciiLetterOrDigit)
+            ? parent + "." + name
+            : parent + "[" + JsonSerializer.Serialize(name) + "]";
 
     private void MoveAside(string problem)
     {
@@ -151,6 +202,10 @@ public sealed class FileProgressStore : IProgressStore
         {
             File.Move(FilePath, target);
             MovedAsidePath = target;
+
+            // A failed sync here costs nothing: the damaged file stays under one of its two names, and the
+            // next save syncs the folder again.
+            _ = FolderSync.Sync(Folder);
             _warn($"progress file {FilePath} is damaged ({problem}); moved it to {target} and starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -172,6 +227,7 @@ public sealed class FileProgressStore : IProgressStore
 
         try
         {
+            bool newFolder = !Directory.Exists(Folder);
             Directory.CreateDirectory(Folder);
             string temp = FilePath + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -182,6 +238,18 @@ public sealed class FileProgressStore : IProgressStore
             }
 
             File.Move(temp, FilePath, overwrite: true);
+
+            // The rename is only on disk once the folder is; a new folder's own entry likewise.
+            string? problem = FolderSync.Sync(Folder);
+            if (problem == null && newFolder && Path.GetDirectoryName(Path.GetFullPath(Folder)) is { } parent)
+            {
+                problem = FolderSync.Sync(parent);
+            }
+
+            if (problem != null)
+            {
+                _warn($"saved progress to {FilePath} but it may not survive a power loss: {problem}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -195,7 +263,7 @@ public sealed class FileProgressStore : IProgressStore
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteNumber("version", 1);
+            w.WriteNumber("version", Version);
             w.WriteStartObject("ints");
             foreach (KeyValuePair<string, int> kv in _ints.OrderBy(k => k.Key, StringComparer.Ordinal))
             {

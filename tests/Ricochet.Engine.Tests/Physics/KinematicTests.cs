@@ -103,6 +103,32 @@ public sealed class KinematicTests
     }
 
     [Fact]
+    public void BodyHiddenBeforeItsMove_ComesBackWithoutIt_AndDrawsWhereItRejoined()
+    {
+        var stage = new PhysicsStage(Vector3.Zero);
+        RigidBody body = stage.Crate("body", Vector3.Zero, Vector3.One);
+        body.IsKinematic = true;
+        body.Interpolation = RigidBodyInterpolation.Interpolate;
+        for (int i = 1; i <= 5; i++)
+        {
+            body.MovePosition(new Vector3(0.5f * i, 0f, 0f));
+            stage.Run(1);
+        }
+
+        // The body keeps its record while hidden; the move it was given just before must not wait there.
+        body.MovePosition(new Vector3(9f, 0f, 0f));
+        body.GameObject.SetActive(false);
+        body.Transform.Position = new Vector3(0f, 0f, 4f);
+        body.GameObject.SetActive(true);
+
+        body.GetDrawPose(0f, out Vector3 drawn, out _);
+        Assert.Equal(new Vector3(0f, 0f, 4f), drawn);
+        stage.Run(3);
+        Assert.Equal(new Vector3(0f, 0f, 4f), body.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
     public void KinematicChildOfAMovingBody_IsCarriedAlong()
     {
         var stage = new PhysicsStage(Vector3.Zero);

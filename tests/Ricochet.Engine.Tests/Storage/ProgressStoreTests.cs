@@ -42,6 +42,19 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"ints\": {\"Gold\": \"many\"}}")]
     [InlineData("{\"floats\": {\"Sound\": true}}")]
+    // A damaged section name must not read as an empty store that the next save writes over.
+    [InlineData("{\"version\":1,\"intz\":{\"Gold\":500,\"Chakram\":12},\"floats\":{}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"Gold\":500},\"floats\":{},\"Gold\":7}")]
+    [InlineData("{\"version\":1,\"floats\":{\"Sound\":1}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"Gold\":500}}")]
+    [InlineData("{\"ints\":{\"Gold\":500},\"floats\":{}}")]
+    [InlineData("{\"version\":\"1\",\"ints\":{\"Gold\":500},\"floats\":{}}")]
+    [InlineData("{\"version\":2,\"ints\":{\"Gold\":500},\"floats\":{}}")]
+    [InlineData("{\"version\":1,\"ints\":[500],\"floats\":{}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"Gold\":500.5},\"floats\":{}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"Gold\":1,\"Gold\":500},\"floats\":{}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"Gold\":500},\"ints\":{},\"floats\":{}}")]
+    [InlineData("{\"version\":1,\"ints\":{},\"floats\":{\"Sound\":1e39}}")]
     public void DamagedFile_IsMovedAsideWithAWarning_AndPlayGoesOnFromDefaults(string damaged)
     {
         Directory.CreateDirectory(_dir);
