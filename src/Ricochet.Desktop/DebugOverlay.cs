@@ -8,7 +8,7 @@ using static Ricochet.Desktop.RaylibInterop;
 namespace Ricochet.Desktop;
 
 /// <summary>
-/// The F3 overlay: frame time and rate in a corner, collider outlines (green solid, yellow trigger, grey static)
+/// The F3 overlay: frame time and rate in a corner with the content folder read under them, collider outlines (green solid, yellow trigger, grey static)
 /// and this frame's ray casts (red where they hit) drawn over the scene through the engine's camera.
 /// </summary>
 internal sealed unsafe class DebugOverlay
@@ -20,7 +20,23 @@ internal sealed unsafe class DebugOverlay
     private readonly char[] _line = new char[160];
     private float _smoothedMs;
 
+    private readonly Utf8Buffer _content = new();
+    private string _contentLine = "";
+    private float _contentWidth = -1f;
+
     public bool Visible { get; set; }
+
+    /// <summary>The second line: which content folder the game read.</summary>
+    public string ContentLine
+    {
+        get => _contentLine;
+        set
+        {
+            _contentLine = value;
+            _content.Encode(value);
+            _contentWidth = -1f;
+        }
+    }
 
     /// <summary>Outlines and rays, in 3D through the frame's camera.</summary>
     public void DrawWorld(GameHost host, RenderFrame frame)
@@ -79,6 +95,22 @@ internal sealed unsafe class DebugOverlay
         fixed (byte* p = _utf8.Bytes)
         {
             Raylib.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(12, 10), 20, fonts.Spacing(20), new Raylib_cs.Color(255, 255, 255, 255));
+        }
+
+        if (_contentLine.Length == 0)
+        {
+            return;
+        }
+
+        fixed (byte* p = _content.Bytes)
+        {
+            if (_contentWidth < 0f)
+            {
+                _contentWidth = Raylib.MeasureTextEx(fonts.Font, (sbyte*)p, 16, fonts.Spacing(16)).X;
+            }
+
+            Raylib.DrawRectangle(6, 38, (int)_contentWidth + 12, 24, new Raylib_cs.Color(0, 0, 0, 150));
+            Raylib.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(12, 42), 16, fonts.Spacing(16), new Raylib_cs.Color(210, 220, 235, 255));
         }
     }
 

@@ -13,8 +13,11 @@ internal static class ErrorScreen
     private const int FontSize = 18;
     private const int Margin = 24;
 
-    /// <summary>Shows <paramref name="message"/>; with <paramref name="screenshot"/> it draws one frame, saves it and returns.</summary>
-    public static void Show(string message, string? screenshot)
+    /// <summary>
+    /// Shows <paramref name="message"/> under the <paramref name="contentLine"/> (which content folder was read); with
+    /// <paramref name="screenshot"/> it draws one frame, saves it and returns.
+    /// </summary>
+    public static void Show(string message, string contentLine, string? screenshot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -25,7 +28,9 @@ internal static class ErrorScreen
         }
 
         Raylib.SetTargetFPS(30);
-        List<string> lines = Wrap(message, (Width - 2 * Margin) / (FontSize / 2));
+        int columns = (Width - 2 * Margin) / (FontSize / 2);
+        List<string> where = Wrap(contentLine, columns);
+        List<string> lines = Wrap(message, columns);
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -34,6 +39,13 @@ internal static class ErrorScreen
                 Raylib.ClearBackground(new Color(28, 30, 40, 255));
                 Raylib.DrawText("Ricochet cannot start", Margin, Margin, 28, new Color(255, 138, 122, 255));
                 int y = Margin + 48;
+                foreach (string line in where)
+                {
+                    Raylib.DrawText(line, Margin, y, FontSize, new Color(148, 163, 184, 255));
+                    y += FontSize + 6;
+                }
+
+                y += FontSize;
                 foreach (string line in lines)
                 {
                     Raylib.DrawText(line, Margin, y, FontSize, new Color(226, 232, 240, 255));

@@ -15,8 +15,9 @@ public sealed class WindowCommandTests
         string shot = Path.Combine(folder, "shot.png");
         try
         {
-            CommandLine options = CommandLine.Parse(["--scene", "0", "--frames", "20", "--screenshot", shot, "--profile", Path.Combine(folder, "profile"), "--screen", "360x640"]);
-            Assert.Equal(0, WindowCommand.Run(options));
+            (int code, string output, string errors) = Ricochet.Run("--scene", "0", "--frames", "20", "--screenshot", shot, "--screen", "360x640");
+            Assert.True(code == 0, errors);
+            Assert.Contains("saved " + shot, output, StringComparison.Ordinal);
 
             Image image = Raylib.LoadImage(shot);
             try
