@@ -20,9 +20,12 @@ internal sealed unsafe class DebugOverlay
     private readonly char[] _line = new char[160];
     private float _smoothedMs;
 
-    private readonly Utf8Buffer _content = new();
+    private const int ContentSize = 16;
+
+    private readonly List<byte[]> _content = [];
     private string _contentLine = "";
-    private float _contentWidth = -1f;
+    private int _contentWrappedFor = -1;
+    private float _contentWidth;
 
     public bool Visible { get; set; }
 
@@ -33,8 +36,7 @@ internal sealed unsafe class DebugOverlay
         set
         {
             _contentLine = value;
-            _content.Encode(value);
-            _contentWidth = -1f;
+            _contentWrappedFor = -1;
         }
     }
 
@@ -71,8 +73,8 @@ internal sealed unsafe class DebugOverlay
         Raylib.EndMode3D();
     }
 
-    /// <summary>The numbers, in the top-left corner.</summary>
-    public void DrawText(FontSet fonts, float frameSeconds, int instances, int uiItems)
+    /// <summary>The numbers, in the top-left corner, and the content folder under them (broken to fit <paramref name="width"/>).</summary>
+    public void DrawText(FontSet fonts, float frameSeconds, int instances, int uiItems, int width)
     {
         if (!Visible)
         {
@@ -102,15 +104,38 @@ internal sealed unsafe class DebugOverlay
             return;
         }
 
-        fixed (byte* p = _content.Bytes)
+        if (_contentWrappedFor != width)
         {
-            if (_contentWidth < 0f)
-            {
-                _contentWidth = Raylib.MeasureTextEx(fonts.Font, (sbyte*)p, 16, fonts.Spacing(16)).X;
-            }
+            WrapContent(fonts, width);
+        }
 
-            Raylib.DrawRectangle(6, 38, (int)_contentWidth + 12, 24, new Raylib_cs.Color(0, 0, 0, 150));
-            Raylib.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(12, 42), 16, fonts.Spacing(16), new Raylib_cs.Color(210, 220, 235, 255));
+        int lineHeight = ContentSize + 4;
+        Raylib.DrawRectangle(6, 38, (int)_contentWidth + 12, _content.Count * lineHeight + 4, new Raylib_cs.Color(0, 0, 0, 150));
+        for (int i = 0; i < _content.Count; i++)
+        {
+            fixed (byte* p = _content[i])
+            {
+                Raylib.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(12, 42 + i * lineHeight), ContentSize, fonts.Spacing(ContentSize),
+                    new Raylib_cs.Color(210, 220, 235, 255));
+            }
+        }
+    }
+
+    /// <summary>Encodes the content line's pieces for this width; only when the width or the line changes.</summary>
+    private void WrapContent(FontSet fonts, int width)
+    {
+        _contentWrappedFor = width;
+        _content.Clear();
+        _contentWidth = 0f;
+        foreach (string line in ErrorScreen.Wrap(_contentLine, Math.Max(20, (int)((width - 24) / (ContentSize * 0.55f)))))
+        {
+            byte[] bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, bytes);
+            _content.Add(bytes);
+            fixed (byte* p = bytes)
+            {
+                _contentWidth = MathF.Max(_contentWidth, Raylib.MeasureTextEx(fonts.Font, (sbyte*)p, ContentSize, fonts.Spacing(ContentSize)).X);
+            }
         }
     }
 

@@ -165,7 +165,7 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene.Draw(_frame);
         _debug.DrawWorld(host, _frame);
         _ui.Draw(_uiList);
-        _debug.DrawText(_fonts, Raylib.GetFrameTime(), _scene.InstancesDrawn, _uiList.Items.Count);
+        _debug.DrawText(_fonts, Raylib.GetFrameTime(), _scene.InstancesDrawn, _uiList.Items.Count, Width);
         _problems.Draw(_fonts, Width, Height);
         if (capturePath is not null)
         {

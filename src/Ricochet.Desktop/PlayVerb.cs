@@ -84,12 +84,18 @@ internal static class PlayVerb
 
         using (window)
         {
-            window.SyncScreen(host);
-            window.ContentFolder = ContentLine(start.Folder);
-            window.ReloadContent = () => ReloadContent(start.Content, host, log);
+            Attach(window, start, host);
             start.Open(host);
             return fixedRun ? RunFixed(window, host, settings.Frames ?? 1, screenshot, io) : RunLive(window, host);
         }
+    }
+
+    /// <summary>Gives <paramref name="window"/> the run's screen, content folder and F5 reload.</summary>
+    internal static void Attach(GameWindow window, GameStart start, GameHost host)
+    {
+        window.SyncScreen(host);
+        window.ContentFolder = ContentLine(start.Folder);
+        window.ReloadContent = () => ReloadContent(start.Content, host, start.Log);
     }
 
     /// <summary>How the windows name the content folder.</summary>
