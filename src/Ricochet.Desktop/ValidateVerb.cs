@@ -11,7 +11,8 @@ internal static class ValidateVerb
 {
     public static Command Create(Terminal io)
     {
-        var command = new Command("validate", "Load every scene of the build list, run each for 120 frames and report every problem");
+        var command = new Command("validate",
+            $"Load every scene of the build list, run each for {ContentValidator.DefaultFrames} frames in memory and report every problem");
         Option<string?> content = RunOptions.ContentOption();
         command.Options.Add(content);
         command.SetAction(parse => Run(parse.GetValue(content), io));

@@ -53,6 +53,7 @@ public sealed class CommandLineTests
     [InlineData("headless --frames 1 --report --watch Walker.sea", 2, "", "--watch Walker.sea: Walker has no field sea")]
     [InlineData("headless --frames 1 --report --watch Walker", 2, "", "must be Type.field")]
     [InlineData("headless --frames 1 --report --watch Walker.see,Chakram.chakramCounter", 0, "\"Walker.see\":", null)]
+    [InlineData("headless --frames 1 --report --watch Walker.see --watch=Chakram.chakramCounter", 0, "\"Chakram.chakramCounter\":", null)]
     public void CommandLine_ExitsAndWrites_AsTheTableSays(string line, int code, string? stdout, string? stderr)
     {
         string[] args = line.Replace("{missing}", Missing, StringComparison.Ordinal).Split(' ');
