@@ -39,18 +39,7 @@ public static class RunReport
     /// </summary>
     public static IReadOnlyList<string> UnknownWatchItems(IReadOnlyList<(string Type, string Field)> watch, IEnumerable<Assembly> assemblies)
     {
-        var named = new List<Type>();
-        foreach (Assembly assembly in assemblies.Append(typeof(Component).Assembly).Distinct())
-        {
-            foreach (Type t in assembly.GetTypes())
-            {
-                if (t.IsSubclassOf(typeof(Component)))
-                {
-                    named.Add(t);
-                }
-            }
-        }
-
+        List<Type> named = ScriptTypes(assemblies);
         var problems = new List<string>();
         foreach ((string type, string field) in watch)
         {
@@ -142,6 +131,24 @@ public static class RunReport
     }
 
     private static MemberInfo? FindWatched(Type type, string typeName, string field) => FindWatched(type, typeName, field, out _);
+
+    /// <summary>Every component type of <paramref name="assemblies"/> and the engine, abstract ones too.</summary>
+    private static List<Type> ScriptTypes(IEnumerable<Assembly> assemblies)
+    {
+        var types = new List<Type>();
+        foreach (Assembly assembly in assemblies.Append(typeof(Component).Assembly).Distinct())
+        {
+            foreach (Type t in assembly.GetTypes())
+            {
+                if (t.IsSubclassOf(typeof(Component)))
+                {
+                    types.Add(t);
+                }
+            }
+        }
+
+        return types;
+    }
 
     /// <summary>
     /// The field or property <paramref name="field"/> of <paramref name="type"/> taken as the type named
