@@ -20,6 +20,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly FontSet _fonts;
     private readonly DebugOverlay _debug = new();
+    private readonly MessagePanel _problems = new();
     private readonly ISoundOutput _sound;
     private readonly RenderFrame _frame = new();
     private readonly UiDrawList _uiList = new();
@@ -84,8 +85,21 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>True when sounds are really heard.</summary>
     public bool Audible => _sound.IsAudible;
 
-    /// <summary>Runs on F5 before the scene reloads (re-reading content files); null reloads the scene as it was built.</summary>
-    public Action? ReloadContent { get; set; }
+    /// <summary>
+    /// Runs on F5 before the scene reloads: re-reads the content files and returns their problems, one line each. With
+    /// problems the scene is left as it is and the window lists them; null reloads the scene as it was built.
+    /// </summary>
+    public Func<IReadOnlyList<string>>? ReloadContent { get; set; }
+
+    /// <summary>How the content folder is named on the F3 overlay and the problem panel ("content: DIR (why)").</summary>
+    public string ContentFolder
+    {
+        get => _debug.ContentLine;
+        set => _debug.ContentLine = value;
+    }
+
+    /// <summary>The panel of the last reload's problems (for tests).</summary>
+    public MessagePanel Problems => _problems;
 
     /// <summary>The frame last drawn (for tests).</summary>
     public RenderFrame LastFrame => _frame;
@@ -151,7 +165,8 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene.Draw(_frame);
         _debug.DrawWorld(host, _frame);
         _ui.Draw(_uiList);
-        _debug.DrawText(_fonts, Raylib.GetFrameTime(), _scene.InstancesDrawn, _uiList.Items.Count);
+        _debug.DrawText(_fonts, Raylib.GetFrameTime(), _scene.InstancesDrawn, _uiList.Items.Count, Width);
+        _problems.Draw(_fonts, Width, Height);
         if (capturePath is not null)
         {
             Capture(capturePath);
@@ -190,19 +205,41 @@ internal sealed unsafe class GameWindow : IDisposable
             _debug.Visible = !_debug.Visible;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F5) && host.Scenes.CurrentBuildIndex >= 0)
+        if (Raylib.IsKeyPressed(KeyboardKey.F5))
         {
-            _log.Info($"reloading scene {host.Scenes.CurrentBuildIndex} ({host.Scenes.CurrentName})");
-            ReloadContent?.Invoke();
-            if (host.Scenes.CurrentBuildIndex < host.Scenes.BuildList.Count)
-            {
-                host.Scenes.Reload();
-            }
+            Reload(host);
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             host.Ui.RequestBack();
+        }
+    }
+
+    /// <summary>
+    /// F5: reads the content again and reloads the scene. A read with problems leaves the scene playing as it is and
+    /// lists the problems over it until a later reload reads cleanly.
+    /// </summary>
+    public void Reload(GameHost host)
+    {
+        if (host.Scenes.CurrentBuildIndex < 0)
+        {
+            return;
+        }
+
+        _log.Info($"reloading scene {host.Scenes.CurrentBuildIndex} ({host.Scenes.CurrentName})");
+        IReadOnlyList<string> problems = ReloadContent?.Invoke() ?? [];
+        if (problems.Count > 0)
+        {
+            _problems.Show($"F5: {problems.Count} problem(s), the edit did not take; the last clean read keeps playing",
+                ContentFolder, problems);
+            return;
+        }
+
+        _problems.Clear();
+        if (host.Scenes.CurrentBuildIndex < host.Scenes.BuildList.Count)
+        {
+            host.Scenes.Reload();
         }
     }
 

@@ -24,6 +24,7 @@ public sealed partial class GameHost
         Store = options.Store ?? new MemoryProgressStore();
         Random = new GameRandom(options.Seed);
         PointerSource = options.Input;
+        StartScene = options.StartScene;
         Display = new DisplaySettings { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Clock = new GameClock();
         Callbacks = new ScriptCallbackRunner(this);
@@ -57,6 +58,9 @@ public sealed partial class GameHost
     public GameRandom Random { get; }
 
     public DisplaySettings Display { get; }
+
+    /// <summary>The build index the run was asked to open, or null for a plain start (see <see cref="GameHostOptions.StartScene"/>).</summary>
+    public int? StartScene { get; }
 
     /// <summary>Layer names of the project settings.</summary>
     public LayerNames LayerNames { get; } = new();

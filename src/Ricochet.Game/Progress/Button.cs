@@ -80,8 +80,9 @@ public sealed partial class Button : Script, IPauseHandler
 
     protected override void OnCreate()
     {
+        // A run opened at a chosen level stays where it is; only a plain start goes on to the saved level.
         int last = Store.GetInt(SavedKeys.LastScene, 0);
-        if (last != Game.Scenes.CurrentBuildIndex)
+        if (Game.StartScene is null && last != Game.Scenes.CurrentBuildIndex)
         {
             if (Game.Scenes.Contains(last))
             {
