@@ -115,11 +115,11 @@ public static class RunReport
 
             foreach (Component c in go.Components)
             {
-                MemberInfo? member = FindWatched(c.GetType(), typeName, fieldName, out bool typeMatched);
+                TypeMember? member = FindWatched(c.GetType(), typeName, fieldName, out bool typeMatched);
                 typeSeen |= typeMatched;
                 if (member is not null)
                 {
-                    WriteValue(w, member is FieldInfo f ? f.GetValue(c) : ((PropertyInfo)member).GetValue(c));
+                    WriteValue(w, member.Get(c));
                     return;
                 }
             }
@@ -130,7 +130,7 @@ public static class RunReport
         w.WriteEndObject();
     }
 
-    private static MemberInfo? FindWatched(Type type, string typeName, string field) => FindWatched(type, typeName, field, out _);
+    private static TypeMember? FindWatched(Type type, string typeName, string field) => FindWatched(type, typeName, field, out _);
 
     /// <summary>Every component type of <paramref name="assemblies"/> and the engine, abstract ones too.</summary>
     private static List<Type> ScriptTypes(IEnumerable<Assembly> assemblies)
@@ -154,11 +154,10 @@ public static class RunReport
     /// The field or property <paramref name="field"/> of <paramref name="type"/> taken as the type named
     /// <paramref name="typeName"/>: that name must be the type's own or a base's (<paramref name="typeMatched"/>), so a
     /// base name matches every subclass; the member is looked up from the named type towards the root, private ones
-    /// too. The one place watch names meet reflection.
+    /// too, through the type's one member description.
     /// </summary>
-    private static MemberInfo? FindWatched(Type type, string typeName, string field, out bool typeMatched)
+    private static TypeMember? FindWatched(Type type, string typeName, string field, out bool typeMatched)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         Type? t = type;
         while (t is not null && t.Name != typeName)
         {
@@ -166,20 +165,7 @@ public static class RunReport
         }
 
         typeMatched = t is not null;
-        for (; t is not null; t = t.BaseType)
-        {
-            if (t.GetField(field, flags) is { } f)
-            {
-                return f;
-            }
-
-            if (t.GetProperty(field, flags) is { } p && p.GetIndexParameters().Length == 0)
-            {
-                return p;
-            }
-        }
-
-        return null;
+        return t is null ? null : TypeDescription.Of(t).Readable(field);
     }
 
     /// <summary>Writes a watched value: numbers, booleans, strings, vectors as [x, y, z], objects by name and activity.</summary>
