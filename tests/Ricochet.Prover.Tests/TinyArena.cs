@@ -24,7 +24,7 @@ internal sealed class TinyArena
     });
 
     private readonly List<(Vector3 Center, Vector3 Size, string Tag)> _walls = [];
-    private readonly List<Vector3> _walkers = [];
+    private readonly List<(Vector3 At, string Template)> _walkers = [];
 
     public TinyArena(float halfWidth, float halfDepth, Vector3 heroAt, float chakramLimit)
     {
@@ -54,10 +54,10 @@ internal sealed class TinyArena
         return this;
     }
 
-    /// <summary>A shipped brawler standing at (x, z), facing the near wall.</summary>
-    public TinyArena Walker(float x, float z)
+    /// <summary>A shipped walker (a brawler unless <paramref name="template"/> names another) standing at (x, z), facing the near wall.</summary>
+    public TinyArena Walker(float x, float z, string template = "Walker")
     {
-        _walkers.Add(new Vector3(x, -4f, z));
+        _walkers.Add((new Vector3(x, -4f, z), template));
         return this;
     }
 
@@ -103,9 +103,9 @@ internal sealed class TinyArena
         world.Add(ui);
         for (int i = 0; i < _walkers.Count; i++)
         {
-            GameObject walker = library.BuildTemplate("Walker");
+            GameObject walker = library.BuildTemplate(_walkers[i].Template);
             walker.Name = "Walker" + i;
-            walker.Transform.LocalPosition = _walkers[i];
+            walker.Transform.LocalPosition = _walkers[i].At;
             walker.Transform.LocalRotation = VectorMath.Euler(0f, 180f, 0f);
             world.Add(walker);
         }
