@@ -34,7 +34,7 @@ public sealed record ProveOptions
     public float AngleStep { get; init; } = WinSearch.DefaultStep;
 
     /// <summary>Random follow-ups played after each first throw of the sweep.</summary>
-    public int FollowUps { get; init; } = 3;
+    public int FollowUps { get; init; } = 2;
 
     /// <summary>The first problem with these options, or null.</summary>
     public string? Problem() =>
