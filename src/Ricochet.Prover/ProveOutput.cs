@@ -60,6 +60,11 @@ internal static class ProveOutput
             output.WriteLine($"wrote {r.Written}");
         }
 
+        if (options.Scene is not null)
+        {
+            output.WriteLine("the rule that random clears fall level by level is checked on the whole build list only");
+        }
+
         int problems = reports.Sum(r => r.Problems.Count) + order.Count;
         output.WriteLine(problems == 0 ? "all clear" : $"{problems} problem(s)");
     }

@@ -11,7 +11,7 @@ internal sealed class WinSearch(LevelPlayer player, int beamWidth = WinSearch.De
     public const int DefaultBeam = 3;
     public const float DefaultStep = 5f;
 
-    /// <summary>Clears met at the depth that found the first one, every first throw among them.</summary>
+    /// <summary>Every clear met at the depth that found the first one, shortest first.</summary>
     public List<PlayLine> Wins { get; } = [];
 
     /// <summary>Throw candidates tried.</summary>
