@@ -35,9 +35,17 @@ internal sealed class NodeReader
 
         foreach (JsonProperty p in doc.EnumerateObject())
         {
-            if (p.Name != "objects")
+            if (p.Name == "difficulty")
             {
-                c.Error(JsonPaths.Key(JsonPaths.Root, p.Name), $"unknown key '{p.Name}' (a scene file has \"objects\")");
+                // The level's difficulty band, for the level prover; the game itself does not read it.
+                if (p.Value.ValueKind != JsonValueKind.Object)
+                {
+                    c.Error(JsonPaths.Key(JsonPaths.Root, p.Name), $"\"difficulty\" must be an object, found {ValueReader.Describe(p.Value)}");
+                }
+            }
+            else if (p.Name != "objects")
+            {
+                c.Error(JsonPaths.Key(JsonPaths.Root, p.Name), $"unknown key '{p.Name}' (a scene file has \"objects\" and may have \"difficulty\")");
             }
         }
 
