@@ -20,7 +20,7 @@ internal static class Cli
     public const int BadInput = 2;
 
     /// <summary>The verbs. A new verb is one file with a <c>Create(Terminal)</c> and one line here.</summary>
-    private static readonly Func<Terminal, Command>[] Verbs = [PlayVerb.Create, HeadlessVerb.Create, ValidateVerb.Create];
+    private static readonly Func<Terminal, Command>[] Verbs = [PlayVerb.Create, HeadlessVerb.Create, ValidateVerb.Create, ProveVerb.Create];
 
     /// <summary>Parses <paramref name="args"/> and runs what they ask; returns the exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors)

@@ -30,7 +30,7 @@ public static class ProveRun
         ContentLibrary library;
         try
         {
-            folder = ContentFolder.Find(options.ContentDir);
+            folder = GameScenes.FindContent(options.ContentDir).Path;
             library = GameScenes.LoadContent(folder);
         }
         catch (FormatException e)

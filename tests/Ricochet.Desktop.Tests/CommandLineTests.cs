@@ -48,6 +48,12 @@ public sealed class CommandLineTests
     [InlineData("headless --frames 1 --input {missing}", 2, "", "cannot read")]
     [InlineData("headless --frames 1 --content {missing}", 2, "", "no build.json there")]
     [InlineData("validate --content {missing}", 2, "", "no build.json there")]
+    // The prover's verb: its own options, its exit codes.
+    [InlineData("prove --help", 0, "--check", "")]
+    [InlineData("prove --scene 0 --check", 0, "all clear", "")]
+    [InlineData("prove --check --write", 2, "", "use one or the other")]
+    [InlineData("prove --jobs 0", 2, "", "--jobs expects a whole number of at least 1, not '0'")]
+    [InlineData("prove --frames 3", 2, "", "'--frames'")]
     // Watch names are checked against the game's script types before anything runs.
     [InlineData("headless --frames 1 --report --watch Foo.bar", 2, "", "--watch Foo.bar: no script type named Foo")]
     [InlineData("headless --frames 1 --report --watch Walker.sea", 2, "", "--watch Walker.sea: Walker has no field sea")]

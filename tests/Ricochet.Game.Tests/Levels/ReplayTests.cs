@@ -59,7 +59,7 @@ public sealed class ReplayTests
     /// <summary>The number of throws a level's proof records and its input timeline.</summary>
     private static (int Throws, InputTimeline Timeline) LoadProof(string scene)
     {
-        string file = Path.Combine(ContentFolder.Find(null), "proofs", scene + ".json");
+        string file = Path.Combine(GameScenes.FindContent().Path, "proofs", scene + ".json");
         Assert.True(File.Exists(file), $"{scene} has no proof ({file}); record one with ricochet prove --write");
         using JsonDocument proof = JsonDocument.Parse(File.ReadAllText(file));
         JsonElement root = proof.RootElement;
