@@ -38,6 +38,7 @@ public sealed class BarrelN : Script
     public CameraC? cam;
     public M1_En? kamikaze;
     private Chakram? chakram;
+    private Robot? robot;
     private M1_En? en_M1;
     private M2_En? en_M2;
 
@@ -118,7 +119,9 @@ public sealed class BarrelN : Script
                 target.GetComponent<BarrelN>()!.ChainTimer();
                 break;
             case "Robot":
-                // Robots are blown apart here once they are in the game.
+                robot = Need(target.GetComponent<Robot>());
+                robot.deadPos = Transform;
+                robot.Dead();
                 break;
             case "Enemy":
                 HitWalker(target, c);
