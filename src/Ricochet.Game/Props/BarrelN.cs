@@ -41,6 +41,7 @@ public sealed class BarrelN : Script
     private Robot? robot;
     private M1_En? en_M1;
     private M2_En? en_M2;
+    private BB? bb;
 
     // Colliders caught by the blast; reused so a blast allocates no list.
     private readonly List<Collider> _caught = [];
@@ -135,7 +136,13 @@ public sealed class BarrelN : Script
 
                 break;
             case "Box":
-                // Breakable balls shatter here once they are in the game.
+                bb = target.GetComponentInRoot<BB>();
+                if (bb is not null)
+                {
+                    bb.expDir = c.Transform.Position - at;
+                    bb.Shatter();
+                }
+
                 break;
             case "Cracked":
                 target.GetComponent<RigidBody>()?.AddExplosionForce(exp, at, CrackedPushRadius);
