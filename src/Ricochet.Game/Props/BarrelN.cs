@@ -42,6 +42,8 @@ public sealed class BarrelN : Script
     private M1_En? en_M1;
     private M2_En? en_M2;
     private BB? bb;
+    private Shatter? shatter;
+    private WallShatter? wallShatter;
 
     // Colliders caught by the blast; reused so a blast allocates no list.
     private readonly List<Collider> _caught = [];
@@ -146,7 +148,22 @@ public sealed class BarrelN : Script
                 break;
             case "Cracked":
                 target.GetComponent<RigidBody>()?.AddExplosionForce(exp, at, CrackedPushRadius);
-                // Shelves, rocks and thin walls shatter here once they are in the game.
+                shatter = target.GetComponent<Shatter>();
+                if (shatter is not null)
+                {
+                    shatter.expPos = at;
+                    shatter.Explode();
+                }
+                else
+                {
+                    wallShatter = target.GetComponent<WallShatter>();
+                    if (wallShatter is not null)
+                    {
+                        wallShatter.expPos = at;
+                        wallShatter.Explode();
+                    }
+                }
+
                 break;
             default:
                 if (target.Layer == 22 && target.GetComponentInRoot<M1_En>() is { } armoured)
