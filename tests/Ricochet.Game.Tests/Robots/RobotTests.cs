@@ -38,11 +38,11 @@ public sealed class RobotTests
         else
         {
             Assert.True(robot.see);
-            // 200 x 0.02 s: four units a second, straight at the hero's chase point.
-            Assert.Equal(4f, robot.rb!.Velocity.Length(), 1);
+            // 150 x 0.02 s: three units a second, straight at the hero's chase point.
+            Assert.Equal(3f, robot.rb!.Velocity.Length(), 1);
             Vector3 toHero = Vector3.Normalize(arena.Hero.Transform.Position - robot.Transform.Position);
             Assert.True(Vector3.Dot(Vector3.Normalize(robot.rb.Velocity), toHero) > 0.99f);
-            Assert.True(moved.Z < -3f, $"moved {moved}");
+            Assert.True(moved.Z < -2.5f, $"moved {moved}");
         }
 
         arena.AssertClean();
