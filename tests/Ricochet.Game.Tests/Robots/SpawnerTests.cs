@@ -2,6 +2,7 @@ using System.Numerics;
 using Ricochet.Engine.Mathematics;
 using Ricochet.Engine.Scene;
 using Ricochet.Game.Arena;
+using Ricochet.Game.Props;
 using Ricochet.Game.Tests.Stage;
 
 namespace Ricochet.Game.Tests.Robots;
@@ -41,7 +42,7 @@ public sealed class SpawnerTests
     [Fact]
     public void GatesDraw_MatchesItsWeights_OverASeededSample()
     {
-        var arena = new StageArena(populate: a => a.Place("EnemyGate", new Vector3(0f, -4f, 8f)));
+        var arena = new StageArena(populate: a => a.Place("EnemyGate", new Vector3(0f, -4f, 8f), yaw: 180f));
         Spawner gate = arena.World.FindFirst<Spawner>()!;
         var counts = new Dictionary<GameObject, int>();
         const int Draws = 22000;
@@ -69,7 +70,7 @@ public sealed class SpawnerTests
     [InlineData(10f)]
     public void ADrawOnAGap_KeepsThePreviousPick(float gap)
     {
-        var arena = new StageArena(populate: a => a.Place("EnemyGate", new Vector3(0f, -4f, 8f)));
+        var arena = new StageArena(populate: a => a.Place("EnemyGate", new Vector3(0f, -4f, 8f), yaw: 180f));
         Spawner gate = arena.World.FindFirst<Spawner>()!;
         GameObject editorPick = gate.randomEn!;
 
@@ -83,9 +84,9 @@ public sealed class SpawnerTests
     [Fact]
     public void Gate_WaitsThreeToTwentyOneSeconds_ThenSixToTwelve_ByTheSeed_AndFacesItsCopiesAway()
     {
-        int[] first = SpawnFrames(seed: 1, out List<GameObject> copies);
-        int[] again = SpawnFrames(seed: 1, out _);
-        int[] other = SpawnFrames(seed: 5, out _);
+        int[] first = SpawnFrames(seed: 1, out List<GameObject> copies, out Vector3 mouthForward);
+        int[] again = SpawnFrames(seed: 1, out _, out _);
+        int[] other = SpawnFrames(seed: 5, out _, out _);
 
         Assert.Equal(first, again);
         Assert.NotEqual(first, other);
@@ -98,24 +99,43 @@ public sealed class SpawnerTests
             }
         }
 
-        // The gate faces +x: its copies look along -x.
+        // The gate is turned to face +x; its mouth faces back through it, and what comes out looks away from the mouth.
+        Assert.True(Vector3.Distance(mouthForward, -Vector3.UnitX) < 1e-4f, $"the mouth faces {mouthForward}");
         foreach (GameObject copy in copies)
         {
-            Assert.True(Vector3.Distance(copy.Transform.Forward, -Vector3.UnitX) < 1e-4f, $"faces {copy.Transform.Forward}");
+            Assert.True(Vector3.Distance(copy.Transform.Forward, Vector3.UnitX) < 1e-4f, $"faces {copy.Transform.Forward}");
         }
     }
 
+    [Fact]
+    public void BreakingTheGate_EndsWhatItLetsOut()
+    {
+        Shatter gate = null!;
+        var arena = new StageArena(populate: a => gate = a.Place<Shatter>("EnemyGate", new Vector3(0f, -4f, 8f), yaw: 180f)).Begin();
+        Spawner mouth = gate.GetComponentInChildren<Spawner>()!;
+
+        gate.expPos = gate.Transform.Position + new Vector3(0f, 0f, 1f);
+        gate.Explode();
+        arena.Seconds(25f);
+
+        Assert.False(mouth.GameObject.ActiveInHierarchy);
+        Assert.Null(mouth.spawnClone);
+        Assert.Equal(0f, arena.Hero.enNumber);
+        arena.AssertClean();
+    }
+
     /// <summary>Frames at which a gate facing +x, releasing plain markers, made its first four copies.</summary>
-    private static int[] SpawnFrames(ulong seed, out List<GameObject> copies)
+    private static int[] SpawnFrames(ulong seed, out List<GameObject> copies, out Vector3 mouthForward)
     {
         var marker = new GameObject("Marker");
         Spawner gate = null!;
         var arena = new StageArena(seed: seed, populate: a =>
-            gate = a.Place<Spawner>("EnemyGate", new Vector3(0f, -4f, 8f), yaw: 90f, tune: g =>
+            gate = a.Place("EnemyGate", new Vector3(0f, -4f, 4f), yaw: 90f, tune: g =>
             {
-                Spawner s = g.GetComponent<Spawner>()!;
+                Spawner s = g.GetComponentInChildren<Spawner>()!;
                 s.randomEn = s.enH1 = s.enH2 = s.enH1B = s.enS1 = s.enK1 = marker;
-            })).Begin();
+            }).GetComponentInChildren<Spawner>()!).Begin();
+        mouthForward = gate.Transform.Forward;
         var frames = new List<int>();
         copies = [];
         GameObject? last = null;
