@@ -47,7 +47,7 @@ public sealed class SecondActReplayTests
     }
 
     [Fact]
-    public void NextLevel_WalksTheChakramLevelsInOrder_FromTheFirst()
+    public void NextLevel_WalksTheChakramLevelsInOrder_FromTheFirst_MarkingTheBossLevel()
     {
         var run = new LevelRun(0);
         for (int expected = 1; expected <= LastChakramLevel; expected++)
@@ -56,6 +56,8 @@ public sealed class SecondActReplayTests
             run.Headless.Run(2);
             Assert.Equal(expected, run.Host.Scenes.CurrentBuildIndex);
             Assert.Equal(expected, run.Store.GetInt(SavedKeys.LastScene, -1));
+            // The progress bar marks the boss level, and only it.
+            Assert.Equal(expected == 10, run.Ui.bossImage!.Enabled);
             Assert.True(run.Host.Callbacks.ErrorCount == 0 && run.Log.Lines.Count == 0, run.Problems);
         }
     }
