@@ -1,0 +1,31 @@
+using Raylib_cs;
+using Ricochet.Engine.Hosting;
+
+namespace Ricochet.Desktop;
+
+/// <summary>
+/// Watches the window's focus. When it goes, the windowing layer releases every held button, which would throw an
+/// aimed hero at once: the hold is cancelled instead, and the game pauses as Esc would pause it there. Coming back
+/// resumes nothing; the player does.
+/// </summary>
+internal sealed class FocusPause
+{
+    private readonly Func<bool> _focused;
+    private bool _hadFocus = true;
+
+    /// <param name="focused">Where focus is read from; null reads the window's own (tests pass their own).</param>
+    public FocusPause(Func<bool>? focused = null) => _focused = focused ?? (() => Raylib.IsWindowFocused());
+
+    /// <summary>Runs before the host frame, so the cancel and the pause land in the frame that sees the release.</summary>
+    public void BeforeFrame(GameHost host)
+    {
+        bool focused = _focused();
+        if (_hadFocus && !focused)
+        {
+            host.CancelPointer();
+            host.Ui.RequestPause();
+        }
+
+        _hadFocus = focused;
+    }
+}
