@@ -99,6 +99,9 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>Milliseconds from the process's start to the first frame on screen (interactive windows).</summary>
     public double? FirstFrameMs => _startup?.FirstFrameMs;
 
+    /// <summary>The drawable size of the first frame on screen (interactive windows).</summary>
+    public (int Width, int Height)? FirstFrameSize => _startup?.FirstFrameSize;
+
     /// <summary>The frame last drawn (for tests).</summary>
     public RenderFrame LastFrame => _frame;
 

@@ -7,8 +7,9 @@ namespace Ricochet.Desktop;
 
 /// <summary>
 /// An interactive window's start and close. It opens hidden; before anything shows it takes its final place (the
-/// saved one where that still fits the screens, else the requested shape fitted to the display) and full-screen
-/// state, so the player never sees a black window or a resize. It shows just before the first frame is drawn.
+/// saved one where that still fits the screens, else the requested shape fitted to the display), so the player never
+/// sees a black window or a resize. It shows just before the first frame is drawn, going full screen first when it
+/// closed so.
 /// While it runs its windowed place is kept; at close it is saved in the user's configuration folder.
 /// </summary>
 internal sealed class WindowStartup
@@ -20,6 +21,7 @@ internal sealed class WindowStartup
     private readonly EngineLog _log;
     private WindowPlacement _windowed;
     private bool _shown;
+    private bool _fullScreenAtStart;
     private long _frames;
 
     private WindowStartup(string folder, EngineLog log, WindowPlacement windowed)
@@ -31,6 +33,9 @@ internal sealed class WindowStartup
 
     /// <summary>Milliseconds from the process's start to its first frame on screen, once shown.</summary>
     public double? FirstFrameMs { get; private set; }
+
+    /// <summary>The drawable size the first frame was drawn at.</summary>
+    public (int Width, int Height)? FirstFrameSize { get; private set; }
 
     /// <summary>
     /// Places the hidden window: the placement saved in <paramref name="folder"/> where it fits the current screens,
@@ -50,14 +55,7 @@ internal sealed class WindowStartup
         Raylib.SetWindowSize(windowed.Width, windowed.Height);
         Raylib.SetWindowPosition(windowed.X, windowed.Y);
         Settle(windowed.Width, windowed.Height);
-        if (saved is { FullScreen: true })
-        {
-            Raylib.ToggleBorderlessWindowed();
-            int monitor = Raylib.GetCurrentMonitor();
-            Settle(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-
-        return new WindowStartup(folder, log, windowed);
+        return new WindowStartup(folder, log, windowed) { _fullScreenAtStart = saved is { FullScreen: true } };
     }
 
     /// <summary>Before each frame is drawn: the first time, shows the window, so its first frame is the game's.</summary>
@@ -67,6 +65,20 @@ internal sealed class WindowStartup
         {
             _shown = true;
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (_fullScreenAtStart)
+            {
+                // raylib goes full screen only once the shown window is on the display: ask until it has.
+                Raylib.ToggleBorderlessWindowed();
+                for (int i = 0; i < 100 && !FullScreen(); i++)
+                {
+                    Thread.Sleep(2);
+                    Raylib.PollInputEvents();
+                    Raylib.ToggleBorderlessWindowed();
+                }
+
+                int monitor = Raylib.GetCurrentMonitor();
+                Settle(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            }
         }
     }
 
@@ -76,7 +88,8 @@ internal sealed class WindowStartup
         if (FirstFrameMs is null)
         {
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            _log.Info($"window shown at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, first frame {FirstFrameMs:0} ms after start");
+            FirstFrameSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            _log.Info($"window shown at {FirstFrameSize.Value.Width}x{FirstFrameSize.Value.Height}, first frame {FirstFrameMs:0} ms after start");
         }
 
         // Read before F11 acts too, so the place kept is the window's last before it went full screen.

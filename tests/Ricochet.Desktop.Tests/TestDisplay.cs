@@ -11,7 +11,7 @@ namespace Ricochet.Desktop.Tests;
 public sealed partial class TestDisplay : IDisposable
 {
     public const string InstallHint =
-        "no display and no Xvfb: install Xvfb and Mesa (apt-get install xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0 fontconfig fonts-dejavu-core)";
+        "no display and no Xvfb: install Xvfb and Mesa (apt-get install xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0 libx11-6 libxtst6 fontconfig fonts-dejavu-core)";
 
     /// <summary>Size of the private display: room for a 1400 x 600 window and a 400 x 1000 one, whole.</summary>
     public const int ScreenWidth = 1920, ScreenHeight = 1200;
