@@ -8,8 +8,8 @@ namespace Ricochet.Desktop;
 /// <summary>
 /// An interactive window's start and close. It opens hidden; before anything shows it takes its final place (the
 /// saved one where that still fits the screens, else the requested shape fitted to the display), so the player never
-/// sees a black window or a resize. It shows just before the first frame is drawn, going full screen first when it
-/// closed so.
+/// sees a black window or a resize. It shows just before its second frame is drawn (the first, drawn hidden, warms
+/// the drawing up), going full screen first when it closed so.
 /// While it runs its windowed place is kept; at close it is saved in the user's configuration folder.
 /// </summary>
 internal sealed class WindowStartup
@@ -22,6 +22,7 @@ internal sealed class WindowStartup
     private WindowPlacement _windowed;
     private bool _shown;
     private bool _fullScreenAtStart;
+    private long _shownAt;
     private long _frames;
 
     private WindowStartup(string folder, EngineLog log, WindowPlacement windowed)
@@ -58,12 +59,16 @@ internal sealed class WindowStartup
         return new WindowStartup(folder, log, windowed) { _fullScreenAtStart = saved is { FullScreen: true } };
     }
 
-    /// <summary>Before each frame is drawn: the first time, shows the window, so its first frame is the game's.</summary>
+    /// <summary>
+    /// Before each frame is drawn: before the second, shows the window, so the first frame it shows is the game's and
+    /// comes at once (the first, drawn hidden, warms the drawing up).
+    /// </summary>
     public void BeforeDraw()
     {
-        if (!_shown)
+        if (!_shown && _frames > 0)
         {
             _shown = true;
+            _shownAt = Stopwatch.GetTimestamp();
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             if (_fullScreenAtStart)
             {
@@ -82,14 +87,15 @@ internal sealed class WindowStartup
         }
     }
 
-    /// <summary>After each frame is drawn: times the first one, and keeps the windowed place up to date.</summary>
+    /// <summary>After each frame is drawn: times the first one shown, and keeps the windowed place up to date.</summary>
     public void AfterDraw()
     {
-        if (FirstFrameMs is null)
+        if (_shown && FirstFrameMs is null)
         {
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             FirstFrameSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            _log.Info($"window shown at {FirstFrameSize.Value.Width}x{FirstFrameSize.Value.Height}, first frame {FirstFrameMs:0} ms after start");
+            double afterShow = Stopwatch.GetElapsedTime(_shownAt).TotalMilliseconds;
+            _log.Info($"window shown at {FirstFrameSize.Value.Width}x{FirstFrameSize.Value.Height}, first frame {FirstFrameMs:0} ms after start, {afterShow:0} ms after showing");
         }
 
         // Read before F11 acts too, so the place kept is the window's last before it went full screen.
