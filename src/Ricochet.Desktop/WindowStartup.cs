@@ -19,7 +19,8 @@ internal sealed class WindowStartup
 
     private readonly string _folder;
     private readonly EngineLog _log;
-    private WindowPlacement _windowed;
+    // The windowed place as last read, kept in fields: read every half second, it must not allocate.
+    private int _x, _y, _width, _height;
     private bool _shown;
     private bool _fullScreenAtStart;
     private long _shownAt;
@@ -29,7 +30,7 @@ internal sealed class WindowStartup
     {
         _folder = folder;
         _log = log;
-        _windowed = windowed;
+        (_x, _y, _width, _height) = (windowed.X, windowed.Y, windowed.Width, windowed.Height);
     }
 
     /// <summary>Milliseconds from the process's start to its first frame on screen, once shown.</summary>
@@ -49,7 +50,7 @@ internal sealed class WindowStartup
         WindowPlacement? fits = saved?.FittingOn(screens, minWidth, minHeight);
         if (saved is not null && fits is null)
         {
-            log.Info($"saved window place {saved.Width}x{saved.Height} at {saved.X},{saved.Y} is off the current screens; opening at the default size");
+            log.Info($"saved window place {saved.Width}x{saved.Height} at {saved.X},{saved.Y} does not fit the current screens; opening at the default size");
         }
 
         WindowPlacement windowed = fits ?? Fitted(width, height, screens);
@@ -109,7 +110,7 @@ internal sealed class WindowStartup
     public void Save()
     {
         Track();
-        (_windowed with { FullScreen = FullScreen() }).Save(_folder, _log.Warn);
+        new WindowPlacement(_x, _y, _width, _height, FullScreen()).Save(_folder, _log.Warn);
     }
 
     private void Track()
@@ -120,7 +121,7 @@ internal sealed class WindowStartup
         }
 
         Vector2 at = Raylib.GetWindowPosition();
-        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+        (_x, _y, _width, _height) = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private static bool FullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

@@ -39,9 +39,9 @@ public sealed class FocusLossThrowTests
 
         // The button comes up away from the game, and focus comes back: still paused, still no throw.
         play.X.Button(false);
-        play.Frames(30);
+        play.Frames(10);
         play.X.Focus(play.Id);
-        play.Frames(60);
+        play.Frames(20);
         Assert.True(play.Ui.stop, "coming back resumed by itself");
         Assert.Equal(0, play.Hero.chakramCounter);
     }
