@@ -10,16 +10,12 @@ namespace Ricochet.Desktop;
 /// </summary>
 internal sealed class FocusPause
 {
-    private readonly Func<bool> _focused;
     private bool _hadFocus = true;
-
-    /// <param name="focused">Where focus is read from; null reads the window's own (tests pass their own).</param>
-    public FocusPause(Func<bool>? focused = null) => _focused = focused ?? (() => Raylib.IsWindowFocused());
 
     /// <summary>Runs before the host frame, so the cancel and the pause land in the frame that sees the release.</summary>
     public void BeforeFrame(GameHost host)
     {
-        bool focused = _focused();
+        bool focused = Raylib.IsWindowFocused();
         if (_hadFocus && !focused)
         {
             host.CancelPointer();

@@ -23,7 +23,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly RenderFrame _frame = new();
     private readonly UiDrawList _uiList = new();
     private readonly List<PlayRequest> _plays = [];
-    private readonly WindowControls _controls;
+    private readonly WindowControls _controls = new();
     private readonly WindowStartup? _startup;
     private int _vsync = -2;
     private int _targetFps = int.MinValue;
@@ -62,7 +62,6 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         WindowIcon.Apply();
-        _controls = new WindowControls(settings.Focused);
         if (settings.PlacementFolder is { } folder)
         {
             _startup = WindowStartup.Place(folder, log, settings.Width, settings.Height, WindowSize.MinWidth, WindowSize.MinHeight);

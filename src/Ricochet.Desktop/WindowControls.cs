@@ -10,10 +10,8 @@ namespace Ricochet.Desktop;
 /// </summary>
 internal sealed class WindowControls
 {
-    private readonly FocusPause _focus;
+    private readonly FocusPause _focus = new();
     private readonly CursorFeedback _cursor = new();
-
-    public WindowControls(Func<bool>? focused = null) => _focus = new FocusPause(focused);
 
     /// <summary>A script asked to close the game (the pause menu's quit).</summary>
     public bool QuitRequested { get; private set; }

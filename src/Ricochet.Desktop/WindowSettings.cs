@@ -25,9 +25,6 @@ internal sealed class WindowSettings
         init => _placementFolder = value;
     }
 
-    /// <summary>Reads the window's focus; null reads the real one (tests stand in for the window manager).</summary>
-    public Func<bool>? Focused { get; init; }
-
     public string Title { get; init; } = "Ricochet";
 
     /// <summary>Smooth edges with 4x multisampling.</summary>
