@@ -8,8 +8,9 @@ using static Ricochet.Desktop.RaylibInterop;
 namespace Ricochet.Desktop;
 
 /// <summary>
-/// The F3 overlay: frame time and rate in a corner with the content folder read under them, collider outlines (green solid, yellow trigger, grey static)
-/// and this frame's ray casts (red where they hit) drawn over the scene through the engine's camera.
+/// The F3 overlay: the last frame's time and the average with its rate (<see cref="FrameStats"/>) in a corner, the
+/// content folder read under them, collider outlines (green solid, yellow trigger, grey static) and this frame's ray
+/// casts (red where they hit) drawn over the scene through the engine's camera.
 /// </summary>
 internal sealed unsafe class DebugOverlay
 {
@@ -18,7 +19,7 @@ internal sealed unsafe class DebugOverlay
     private readonly List<ColliderOutline> _outlines = [];
     private readonly Utf8Buffer _utf8 = new();
     private readonly char[] _line = new char[160];
-    private float _smoothedMs;
+    private readonly FrameStats _frames = new();
 
     private const int ContentSize = 16;
 
@@ -76,24 +77,26 @@ internal sealed unsafe class DebugOverlay
     /// <summary>The numbers, in the top-left corner, and the content folder under them (broken to fit <paramref name="width"/>).</summary>
     public void DrawText(FontSet fonts, float frameSeconds, int instances, int uiItems, int width)
     {
+        _frames.Add(frameSeconds);
         if (!Visible)
         {
             return;
         }
 
-        _smoothedMs += (frameSeconds * 1000f - _smoothedMs) * 0.1f;
         var span = new Span<char>(_line);
         int n = 0;
         Append(span, ref n, "frame ");
-        Append(span, ref n, _smoothedMs, 2);
-        Append(span, ref n, " ms  ");
-        Append(span, ref n, Raylib.GetFPS(), 0);
-        Append(span, ref n, " fps  meshes ");
+        Append(span, ref n, _frames.LastMs, 2);
+        Append(span, ref n, " ms  avg ");
+        Append(span, ref n, _frames.AverageMs, 2);
+        Append(span, ref n, " ms (");
+        Append(span, ref n, _frames.AverageFps, 0);
+        Append(span, ref n, " fps)  meshes ");
         Append(span, ref n, instances, 0);
         Append(span, ref n, "  ui ");
         Append(span, ref n, uiItems, 0);
         _utf8.Encode(span[..n]);
-        Raylib.DrawRectangle(6, 6, 470, 30, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawRectangle(6, 6, 560, 30, new Raylib_cs.Color(0, 0, 0, 150));
         fixed (byte* p = _utf8.Bytes)
         {
             Raylib.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(12, 10), 20, fonts.Spacing(20), new Raylib_cs.Color(255, 255, 255, 255));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Ricochet.Engine.Audio;
 using Ricochet.Engine.Hosting;
@@ -25,6 +24,8 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly RenderFrame _frame = new();
     private readonly UiDrawList _uiList = new();
     private readonly List<PlayRequest> _plays = [];
+    private readonly WindowControls _controls = new();
+    private readonly WindowStartup? _startup;
     private int _vsync = -2;
     private int _targetFps = int.MinValue;
     private bool _disposed;
@@ -45,6 +46,12 @@ internal sealed unsafe class GameWindow : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (settings.PlacementFolder is not null)
+        {
+            // Hidden until placed and its first frame is ready: no black window, no visible resize.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady())
@@ -54,10 +61,11 @@ internal sealed unsafe class GameWindow : IDisposable
 
         // Esc belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        if (settings.FitToDisplay)
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+        WindowIcon.Apply();
+        if (settings.PlacementFolder is { } folder)
         {
-            FitToDisplay(settings.Width, settings.Height);
+            _startup = WindowStartup.Place(folder, log, settings.Width, settings.Height, WindowSize.MinWidth, WindowSize.MinHeight);
         }
 
         _fonts = new FontSet(log);
@@ -73,7 +81,7 @@ internal sealed unsafe class GameWindow : IDisposable
     public int Height => Raylib.GetRenderHeight();
 
     /// <summary>The user asked to close the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => Raylib.WindowShouldClose() || _controls.QuitRequested;
 
     /// <summary>The F3 overlay is showing.</summary>
     public bool DebugVisible
@@ -101,6 +109,12 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>The panel of the last reload's problems (for tests).</summary>
     public MessagePanel Problems => _problems;
 
+    /// <summary>Milliseconds from the process's start to the first frame on screen (interactive windows).</summary>
+    public double? FirstFrameMs => _startup?.FirstFrameMs;
+
+    /// <summary>The drawable size of the first frame on screen (interactive windows).</summary>
+    public (int Width, int Height)? FirstFrameSize => _startup?.FirstFrameSize;
+
     /// <summary>The frame last drawn (for tests).</summary>
     public RenderFrame LastFrame => _frame;
 
@@ -115,6 +129,7 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         host.Display.ScreenWidth = Math.Max(1, Width);
         host.Display.ScreenHeight = Math.Max(1, Height);
+        host.Display.CanQuit = true;
     }
 
     /// <summary>
@@ -124,14 +139,18 @@ internal sealed unsafe class GameWindow : IDisposable
     public void RunFrame(GameHost host, float seconds, string? capturePath = null)
     {
         HandleKeys(host);
+        _controls.BeforeFrame(host);
         SyncScreen(host);
         host.Frame(seconds);
+        _controls.AfterFrame(host);
         if (_paced)
         {
             ApplyDisplaySettings(host.Display);
         }
 
+        _startup?.BeforeDraw();
         Draw(host, seconds, capturePath);
+        _startup?.AfterDraw();
         host.Audio.Drain(_plays);
         foreach (PlayRequest play in _plays)
         {
@@ -149,6 +168,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
 
         _disposed = true;
+        _startup?.Save();
         _sound.Dispose();
         _ui.Dispose();
         _scene.Dispose();
@@ -267,20 +287,5 @@ internal sealed unsafe class GameWindow : IDisposable
             _targetFps = fps;
             Raylib.SetTargetFPS(fps);
         }
-    }
-
-    private static void FitToDisplay(int width, int height)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        (int w, int h) = WindowSize.Fit(width, height, mw, mh);
-        if (w == width && h == height)
-        {
-            return;
-        }
-
-        Raylib.SetWindowSize(w, h);
-        Vector2 origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 }

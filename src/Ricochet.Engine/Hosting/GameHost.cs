@@ -80,6 +80,12 @@ public sealed partial class GameHost
     /// <summary>Adds a hook that runs at <paramref name="phase"/> of every frame, after the hooks added before it.</summary>
     public void AddHook(FramePhase phase, Action hook) => _phaseHooks[(int)phase].Add(hook);
 
+    /// <summary>
+    /// The platform took the pointer away (the window lost focus): the next frame ends the current hold as
+    /// <see cref="Input.Pointer.Cancelled"/> instead of an up, and ignores the source's release of it.
+    /// </summary>
+    public void CancelPointer() => Pointer.Cancel();
+
     /// <summary>Loads the scene at <paramref name="buildIndex"/> at once (start-up; scripts use <see cref="SceneManager.Load(int)"/>).</summary>
     public void LoadSceneNow(int buildIndex) => Scenes.LoadNow(buildIndex);
 

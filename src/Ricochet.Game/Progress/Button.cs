@@ -74,6 +74,8 @@ public sealed partial class Button : Script, IPauseHandler
     public UiText? preText;
     /// <summary>The pause menu's buttons; the pause button shows it, Esc too.</summary>
     public GameObject? pausePanel;
+    /// <summary>The pause menu's quit control, shown only where the platform lets the game close itself.</summary>
+    public GameObject? quitButton;
 
     /// <summary>The chakram hero, reached through the camera rig.</summary>
     private Chakram Hero => Need(Need(cam).chakram);
@@ -96,6 +98,7 @@ public sealed partial class Button : Script, IPauseHandler
         }
 
         cam = CameraRig.Find(Game);
+        quitButton?.SetActive(Game.Display.CanQuit);
         SoundData();
         Need(goldValueText).Text = Whole(Store.GetInt(SavedKeys.Gold, 0));
         Need(SizeValueText).Text = Whole(Store.GetInt(SavedKeys.SizeCost, 1));
@@ -276,6 +279,13 @@ public sealed partial class Button : Script, IPauseHandler
 
         Resume();
         pausePanel?.SetActive(false);
+    }
+
+    /// <summary>Closes the game (the desktop's pause menu).</summary>
+    public void Quit()
+    {
+        Click();
+        Game.Display.RequestQuit();
     }
 
     /// <summary>Toggles sound; the stored "Sound" is 0 when on and holds the volume to restore when off.</summary>
