@@ -17,8 +17,13 @@ internal sealed class NodeReader
 
     private readonly ReadContext _base;
     private readonly List<string> _expanding = [];
+    private string _kind = "scene";
+    private bool _overfull;
 
     public NodeReader(ReadContext baseContext) => _base = baseContext;
+
+    /// <summary>Objects made so far, template expansions included; reading stops making them past <see cref="ContentLimits.MaxObjects"/>.</summary>
+    public int ObjectCount { get; private set; }
 
     /// <summary>The file a template is read from.</summary>
     public static string TemplateFile(string name) => $"templates/{name}.json";
@@ -47,6 +52,7 @@ internal sealed class NodeReader
             return roots;
         }
 
+        _kind = "scene";
         var scope = new RefScope("scene");
         int i = 0;
         foreach (JsonElement o in objects.EnumerateArray())
@@ -54,7 +60,7 @@ internal sealed class NodeReader
             if (ReadObject(o, JsonPaths.Index("$.objects", i++), c, scope, null) is { } node)
             {
                 roots.Add(node);
-                scope.Top.Add((node.Name, node));
+                scope.AddTop(node.Name, node);
             }
         }
 
@@ -63,7 +69,11 @@ internal sealed class NodeReader
     }
 
     /// <summary>Expands template <paramref name="name"/> on its own (as a spawnable template); null when it cannot be read.</summary>
-    public SceneNode? ReadTemplate(string name) => Expand(name, _base.ForFile(TemplateFile(name)), JsonPaths.Root, null);
+    public SceneNode? ReadTemplate(string name)
+    {
+        _kind = "template";
+        return Expand(name, _base.ForFile(TemplateFile(name)), JsonPaths.Root, null);
+    }
 
     private SceneNode? ReadObject(JsonElement e, string path, ReadContext c, RefScope scope, SceneNode? parent)
     {
@@ -79,6 +89,17 @@ internal sealed class NodeReader
         }
 
         CheckKeys(e, path, c, PlainKeys, "an object");
+        if (++ObjectCount > ContentLimits.MaxObjects)
+        {
+            if (!_overfull)
+            {
+                _overfull = true;
+                c.Error(path, $"the {_kind} holds more than {ContentLimits.MaxObjects} objects once its templates are placed; the rest is not read");
+            }
+
+            return null;
+        }
+
         var node = new SceneNode(c.File, path, parent);
         ApplyCommon(node, e, path, c);
         if (e.TryGetProperty("components", out JsonElement components))
@@ -162,6 +183,24 @@ internal sealed class NodeReader
             return null;
         }
 
+        if (_expanding.Count >= ContentLimits.MaxTemplateDepth)
+        {
+            usedFrom.Error(usedAt, $"templates nest more than {ContentLimits.MaxTemplateDepth} deep here ({Chain(name)})");
+            return null;
+        }
+
+        // A template read on its own already said how big it is: one too big is refused here, not expanded again.
+        if (_base.TemplateSizes.TryGetValue(name, out int size) && ObjectCount + size > ContentLimits.MaxObjects)
+        {
+            if (!_overfull)
+            {
+                _overfull = true;
+                usedFrom.Error(usedAt, $"template '{name}' ({size} objects) takes the {_kind} past {ContentLimits.MaxObjects} objects");
+            }
+
+            return null;
+        }
+
         _expanding.Add(name);
         try
         {
@@ -178,7 +217,7 @@ internal sealed class NodeReader
                 root.Name = name;
             }
 
-            scope.Top.Add((root.Name, root));
+            scope.AddTop(root.Name, root);
             Resolve(scope);
             return root;
         }
@@ -186,6 +225,15 @@ internal sealed class NodeReader
         {
             _expanding.RemoveAt(_expanding.Count - 1);
         }
+    }
+
+    /// <summary>The templates being expanded, then <paramref name="next"/>; a long chain shows its ends.</summary>
+    private string Chain(string next)
+    {
+        IEnumerable<string> names = _expanding.Count <= 6
+            ? _expanding
+            : [.. _expanding.Take(3), "...", .. _expanding.Skip(_expanding.Count - 2)];
+        return string.Join(" -> ", names) + " -> " + next;
     }
 
     /// <summary>An object inside a template instance by its path below the instance ("." for the instance itself).</summary>
@@ -201,7 +249,7 @@ internal sealed class NodeReader
         string walked = root.Name;
         foreach (string part in path.Split('/'))
         {
-            SceneNode? next = PathLookup.FindChild(current, part, out int matches);
+            SceneNode? next = current.FindChild(part, out int matches);
             if (matches != 1)
             {
                 problem = matches == 0
@@ -313,11 +361,13 @@ internal sealed class NodeReader
                 case "position":
                 case "rotation":
                 case "scale":
-                    if (ReadVector3(v, keyPath, c, p.Name == "rotation" ? "an array of 3 Euler angles in degrees" : "an array of 3 numbers") is Vector3 vec)
+                    // Places and scales stay within the world; angles need only be numbers a float holds.
+                    if (ReadVector3(v, keyPath, c, p.Name == "rotation" ? "an array of 3 Euler angles in degrees" : "an array of 3 numbers", p.Name != "rotation") is Vector3 vec)
                     {
                         if (p.Name == "position")
                         {
                             node.Position = vec;
+                            node.PositionAt = new WrittenAt(c.File, keyPath);
                         }
                         else if (p.Name == "rotation")
                         {
@@ -326,6 +376,7 @@ internal sealed class NodeReader
                         else
                         {
                             node.Scale = vec;
+                            node.ScaleAt = new WrittenAt(c.File, keyPath);
                         }
                     }
 
@@ -334,29 +385,18 @@ internal sealed class NodeReader
         }
     }
 
-    private static Vector3? ReadVector3(JsonElement e, string path, ReadContext c, string expected)
+    private static Vector3? ReadVector3(JsonElement e, string path, ReadContext c, string expected, bool worldBound)
     {
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        if (ValueReader.ReadFloats(e, 3, 3, path, c, worldBound, out bool reported) is { } f)
         {
-            var f = new float[3];
-            int i = 0;
-            foreach (JsonElement item in e.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.Number)
-                {
-                    break;
-                }
-
-                f[i++] = (float)item.GetDouble();
-            }
-
-            if (i == 3)
-            {
-                return new Vector3(f[0], f[1], f[2]);
-            }
+            return new Vector3(f[0], f[1], f[2]);
         }
 
-        c.Error(path, $"expected {expected}, found {ValueReader.Describe(e)}");
+        if (!reported)
+        {
+            c.Error(path, $"expected {expected}, found {ValueReader.Describe(e)}");
+        }
+
         return null;
     }
 
@@ -457,7 +497,8 @@ internal sealed class NodeReader
                 continue;
             }
 
-            if (ValueReader.Read(p.Value, member.ValueType, fieldPath, c) is not { } plan)
+            if (ValueReader.Read(p.Value, member.ValueType, fieldPath, c) is not { } plan
+                || (plan is ConstantPlan constant && !ValueRules.Check(comp.Type, member.Name, constant.Value, fieldPath, c)))
             {
                 continue;
             }

@@ -5,13 +5,13 @@ using Ricochet.Engine.Timing;
 
 namespace Ricochet.Engine.Content;
 
-/// <summary>Reads content/project.json (tags, layers, noCollision, gravity, fixedStep) and content/build.json (scenes).</summary>
+/// <summary>Reads content/project.json (tags, layers, noCollision, gravity, fixedStep, worldLimit) and content/build.json (scenes).</summary>
 internal static class ProjectReader
 {
     public const string ProjectFile = "project.json";
     public const string BuildFile = "build.json";
 
-    private static readonly string[] ProjectKeys = ["tags", "layers", "noCollision", "gravity", "fixedStep"];
+    private static readonly string[] ProjectKeys = ["tags", "layers", "noCollision", "gravity", "fixedStep", "worldLimit"];
 
     public static ProjectSettings Read(JsonElement doc, ContentErrors errors)
     {
@@ -22,6 +22,7 @@ internal static class ProjectReader
         var pairs = new List<(int, int)>();
         Vector3 gravity = new(0f, -9.81f, 0f);
         float fixedStep = GameClock.DefaultFixedStep;
+        float worldLimit = ProjectSettings.DefaultWorldLimit;
         if (doc.ValueKind != JsonValueKind.Object)
         {
             Error(JsonPaths.Root, $"the project file holds an object, found {ValueReader.Describe(doc)}");
@@ -114,6 +115,17 @@ internal static class ProjectReader
                     }
 
                     break;
+                case "worldLimit":
+                    if (v.ValueKind == JsonValueKind.Number && v.GetDouble() is >= 1 and <= 1e6)
+                    {
+                        worldLimit = (float)v.GetDouble();
+                    }
+                    else
+                    {
+                        Error(path, $"expected a distance in units (1 to 1000000), found {ValueReader.Describe(v)}");
+                    }
+
+                    break;
                 case "noCollision":
                     break;
                 default:
@@ -152,7 +164,7 @@ internal static class ProjectReader
             }
         }
 
-        return new ProjectSettings(tags, layers, pairs, gravity, fixedStep);
+        return new ProjectSettings(tags, layers, pairs, gravity, fixedStep) { WorldLimit = worldLimit };
     }
 
     private static int? Layer(JsonElement e, string path, ProjectSettings named, ContentErrors errors) =>

@@ -48,6 +48,12 @@ public sealed class ProjectSettings
     /// <summary>Fixed physics step in seconds of scaled time.</summary>
     public float FixedStep { get; }
 
+    /// <summary>How far from the origin, in units, content may place objects and how large it may make them.</summary>
+    public float WorldLimit { get; init; } = DefaultWorldLimit;
+
+    /// <summary>The world limit when project.json names none: far past any arena, well inside what physics can take.</summary>
+    public const float DefaultWorldLimit = 100_000f;
+
     /// <summary>Name of layer <paramref name="layer"/>, or an empty string.</summary>
     public string LayerName(int layer) => _layerNames[layer] ?? "";
 

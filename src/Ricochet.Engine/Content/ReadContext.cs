@@ -39,8 +39,11 @@ internal sealed class ReadContext
     /// </summary>
     public List<TemplateUse> TemplateUses { get; init; } = [];
 
+    /// <summary>Objects each template read on its own came to, so a place that cannot hold one more is refused at once.</summary>
+    public IReadOnlyDictionary<string, int> TemplateSizes { get; init; } = new Dictionary<string, int>();
+
     public ReadContext ForFile(string file) =>
-        new(file, Errors, Project, Registry, Assets, Controllers, Templates) { TemplateUses = TemplateUses };
+        new(file, Errors, Project, Registry, Assets, Controllers, Templates) { TemplateUses = TemplateUses, TemplateSizes = TemplateSizes };
 
     public void Error(string jsonPath, string problem) => Errors.Add(File, jsonPath, problem);
 }

@@ -8,6 +8,11 @@ namespace Ricochet.Engine.Content;
 /// </summary>
 internal sealed class SceneNode
 {
+    // Children by name, filled as lookups need it: a path through an object of thousands of children stays cheap.
+    private Dictionary<string, (SceneNode First, int Count)>? _childNames;
+    private int _namedChildren;
+    private string _name = "Object";
+
     public SceneNode(string file, string jsonPath, SceneNode? parent)
     {
         File = file;
@@ -22,7 +27,15 @@ internal sealed class SceneNode
 
     public SceneNode? Parent { get; set; }
 
-    public string Name { get; set; } = "Object";
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            Parent?.ForgetChildNames();
+        }
+    }
 
     public string Tag { get; set; } = Scene.GameObject.Untagged;
 
@@ -37,9 +50,58 @@ internal sealed class SceneNode
 
     public Vector3 Scale { get; set; } = Vector3.One;
 
+    /// <summary>Where the position was last written (an override may write it in another file); null when never written.</summary>
+    public WrittenAt? PositionAt { get; set; }
+
+    /// <summary>Where the scale was last written; null when never written.</summary>
+    public WrittenAt? ScaleAt { get; set; }
+
     public List<NodeComponent> Components { get; } = [];
 
     public List<SceneNode> Children { get; } = [];
+
+    /// <summary>The child named <paramref name="name"/>; <paramref name="matches"/> says how many children bear it.</summary>
+    public SceneNode? FindChild(string name, out int matches)
+    {
+        if (Children.Count <= 8)
+        {
+            SceneNode? found = null;
+            matches = 0;
+            foreach (SceneNode c in Children)
+            {
+                if (c.Name == name)
+                {
+                    found ??= c;
+                    matches++;
+                }
+            }
+
+            return found;
+        }
+
+        // Children are only ever added; a rename drops the index.
+        _childNames ??= new Dictionary<string, (SceneNode, int)>(StringComparer.Ordinal);
+        for (; _namedChildren < Children.Count; _namedChildren++)
+        {
+            SceneNode c = Children[_namedChildren];
+            _childNames[c.Name] = _childNames.TryGetValue(c.Name, out (SceneNode First, int Count) seen) ? (seen.First, seen.Count + 1) : (c, 1);
+        }
+
+        if (_childNames.TryGetValue(name, out (SceneNode First, int Count) hit))
+        {
+            matches = hit.Count;
+            return hit.First;
+        }
+
+        matches = 0;
+        return null;
+    }
+
+    private void ForgetChildNames()
+    {
+        _childNames = null;
+        _namedChildren = 0;
+    }
 
     /// <summary>The slash path from the top of the scene, for messages.</summary>
     public string Describe()
@@ -109,32 +171,45 @@ internal sealed class Assignment
     public string JsonPath { get; }
 }
 
+/// <summary>Where a value was written: the file and the JSON path in it.</summary>
+internal readonly record struct WrittenAt(string File, string JsonPath);
+
 /// <summary>
 /// The objects a path written in one file starts from: the roots of a scene, or the root of one template
 /// expansion (under the name the template file gives it, whatever an instance renames it to).
 /// </summary>
 internal sealed class RefScope
 {
+    private readonly Dictionary<string, (SceneNode First, int Count)> _top = new(StringComparer.Ordinal);
+    private readonly HashSet<SceneNode> _topNodes = new(ReferenceEqualityComparer.Instance);
+
     public RefScope(string kind) => Kind = kind;
 
     /// <summary>"scene" or "template", for messages.</summary>
     public string Kind { get; }
 
-    public List<(string Name, SceneNode Node)> Top { get; } = [];
-
     /// <summary>Values written in this scope whose references wait for the scope to be complete.</summary>
     public List<(Assignment Assignment, SceneNode Holder)> Pending { get; } = [];
 
-    public bool IsTop(SceneNode node)
+    /// <summary>Adds a top object under <paramref name="name"/>.</summary>
+    public void AddTop(string name, SceneNode node)
     {
-        foreach ((_, SceneNode n) in Top)
+        _top[name] = _top.TryGetValue(name, out (SceneNode First, int Count) seen) ? (seen.First, seen.Count + 1) : (node, 1);
+        _topNodes.Add(node);
+    }
+
+    /// <summary>The first top object named <paramref name="name"/>; <paramref name="count"/> says how many bear it.</summary>
+    public SceneNode? FindTop(string name, out int count)
+    {
+        if (_top.TryGetValue(name, out (SceneNode First, int Count) hit))
         {
-            if (n == node)
-            {
-                return true;
-            }
+            count = hit.Count;
+            return hit.First;
         }
 
-        return false;
+        count = 0;
+        return null;
     }
+
+    public bool IsTop(SceneNode node) => _topNodes.Contains(node);
 }

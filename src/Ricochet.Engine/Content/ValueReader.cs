@@ -61,9 +61,10 @@ internal static class ValueReader
         if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion))
         {
             int n = t == typeof(Vector2) ? 2 : 3;
-            if (!TryFloats(e, n, n, out float[] f))
+            // Vectors in this game are places, offsets, sizes and speeds: all bounded by the world.
+            if (ReadFloats(e, n, n, path, c, worldBound: t != typeof(Quaternion), out bool reported) is not { } f)
             {
-                return Wrong(c, path, t, t == typeof(Quaternion) ? "an array of 3 Euler angles in degrees" : $"an array of {n} numbers", e);
+                return reported ? null : Wrong(c, path, t, t == typeof(Quaternion) ? "an array of 3 Euler angles in degrees" : $"an array of {n} numbers", e);
             }
 
             object value = t == typeof(Vector2) ? new Vector2(f[0], f[1])
@@ -285,13 +286,12 @@ internal static class ValueReader
 
         if (t == typeof(float))
         {
-            double d = e.GetDouble();
-            return Math.Abs(d) <= float.MaxValue ? new ConstantPlan((float)d) : OutOfRange(c, path, t, e);
+            return e.TryGetDouble(out double d) && CheckFloat(e, d, path, c, worldBound: false) ? new ConstantPlan((float)d) : null;
         }
 
         if (t == typeof(double))
         {
-            return new ConstantPlan(e.GetDouble());
+            return e.TryGetDouble(out double d) && double.IsFinite(d) ? new ConstantPlan(d) : OutOfRange(c, path, t, e);
         }
 
         if (t == typeof(decimal))
@@ -457,9 +457,13 @@ internal static class ValueReader
                 return null;
             }
         }
-        else if (!TryFloats(e, colour ? 3 : 4, 4, out f))
+        else if (ReadFloats(e, colour ? 3 : 4, 4, path, c, worldBound: false, out bool reported) is { } read)
         {
-            return Wrong(c, path, t, colour ? "\"#rrggbb[aa]\" or an array [r, g, b, a]" : "an array of 4 numbers", e);
+            f = read;
+        }
+        else
+        {
+            return reported ? null : Wrong(c, path, t, colour ? "\"#rrggbb[aa]\" or an array [r, g, b, a]" : "an array of 4 numbers", e);
         }
 
         if (f.Length == 3)
@@ -494,34 +498,78 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool TryFloats(JsonElement e, int min, int max, out float[] values)
+    /// <summary>
+    /// An array of <paramref name="min"/> to <paramref name="max"/> numbers as floats, each checked as
+    /// <see cref="CheckFloat"/> does. Null with <paramref name="reported"/> false when the shape is wrong (the caller
+    /// says what it expected); null with it true after reporting an item out of range.
+    /// </summary>
+    public static float[]? ReadFloats(JsonElement e, int min, int max, string path, ReadContext c, bool worldBound, out bool reported)
     {
-        values = [];
+        reported = false;
         if (e.ValueKind != JsonValueKind.Array)
         {
-            return false;
+            return null;
         }
 
         int n = e.GetArrayLength();
         if (n < min || n > max)
         {
-            return false;
+            return null;
         }
 
-        values = new float[n];
+        var values = new float[n];
         int i = 0;
         foreach (JsonElement item in e.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number)
             {
-                return false;
+                return null;
             }
 
-            values[i++] = (float)item.GetDouble();
+            string itemPath = JsonPaths.Index(path, i);
+            if (!item.TryGetDouble(out double d))
+            {
+                OutOfRange(c, itemPath, typeof(float), item);
+                reported = true;
+                return null;
+            }
+
+            if (!CheckFloat(item, d, itemPath, c, worldBound))
+            {
+                reported = true;
+                return null;
+            }
+
+            values[i++] = (float)d;
+        }
+
+        return values;
+    }
+
+    /// <summary>
+    /// True when <paramref name="d"/> (read from <paramref name="e"/>) fits a float; with <paramref name="worldBound"/>
+    /// (places and sizes) it must also lie within the project's world limit. Reports and returns false otherwise.
+    /// </summary>
+    public static bool CheckFloat(JsonElement e, double d, string path, ReadContext c, bool worldBound)
+    {
+        if (!(Math.Abs(d) <= float.MaxValue))
+        {
+            OutOfRange(c, path, typeof(float), e);
+            return false;
+        }
+
+        if (worldBound && Math.Abs(d) > c.Project.WorldLimit)
+        {
+            c.Error(path, BeyondWorld(e.GetRawText(), c.Project));
+            return false;
         }
 
         return true;
     }
+
+    /// <summary>The message for a place or size past the world limit.</summary>
+    public static string BeyondWorld(string what, ProjectSettings project) =>
+        $"{what} is beyond the world limit of {project.WorldLimit.ToString(CultureInfo.InvariantCulture)} (worldLimit in project.json)";
 
     private static ValuePlan[]? ReadItems(JsonElement e, Type t, Type element, string path, ReadContext c)
     {
