@@ -231,8 +231,9 @@ public sealed class ContentLibrary
             }
 
             var templateSizes = new Dictionary<string, int>(StringComparer.Ordinal);
+            var budget = new ObjectBudget();
             ReadContext Context(string file, ContentErrors sink) =>
-                new(file, sink, project, Types, _assets, controllers, templateDocs) { TemplateSizes = templateSizes };
+                new(file, sink, project, Types, _assets, controllers, templateDocs) { TemplateSizes = templateSizes, Budget = budget };
 
             // Templates on their own, as spawnable values: each with its own problems. Those placed inside others are
             // read first, so a place too small for what it places is refused without expanding it again.
@@ -245,7 +246,7 @@ public sealed class ContentLibrary
                 ReadContext c = Context(NodeReader.TemplateFile(name), sink);
                 var reader = new NodeReader(c);
                 SceneNode? root = reader.ReadTemplate(name);
-                templateSizes[name] = reader.ObjectCount;
+                templateSizes[name] = reader.Overfull ? ContentLimits.MaxObjects + 1 : reader.ObjectCount;
                 if (root is not null)
                 {
                     AnimatorChecks.Check(root, sink);

@@ -3,7 +3,8 @@ namespace Ricochet.Engine.Content;
 /// <summary>
 /// How much one content read takes on. Past these the loader refuses with a message naming the file instead of
 /// trying: a chain of templates or a folder of generated files must not be able to take minutes or gigabytes.
-/// The largest shipped file is far below each of them.
+/// Shipped content is far below each of them (its largest file is 63 KB, its largest scene 491 objects, a whole
+/// read 2,560).
 /// </summary>
 public static class ContentLimits
 {
@@ -14,5 +15,17 @@ public static class ContentLimits
     public const int MaxTemplateDepth = 32;
 
     /// <summary>Objects one scene or one template may hold once its templates are expanded.</summary>
-    public const int MaxObjects = 100_000;
+    public const int MaxObjects = 50_000;
+
+    /// <summary>
+    /// Objects one read of the content may make in all, every template read on its own and every scene: a few tiny
+    /// templates each placing another many times over cannot add up to millions.
+    /// </summary>
+    public const int MaxObjectsInAll = 250_000;
+}
+
+/// <summary>The objects one read of the content has made so far, shared by every file it reads.</summary>
+internal sealed class ObjectBudget
+{
+    public int Used { get; set; }
 }

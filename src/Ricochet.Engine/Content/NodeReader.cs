@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -24,6 +25,9 @@ internal sealed class NodeReader
 
     /// <summary>Objects made so far, template expansions included; reading stops making them past <see cref="ContentLimits.MaxObjects"/>.</summary>
     public int ObjectCount { get; private set; }
+
+    /// <summary>True once the file ran out of room for objects; what it places was cut short.</summary>
+    public bool Overfull => _overfull;
 
     /// <summary>The file a template is read from.</summary>
     public static string TemplateFile(string name) => $"templates/{name}.json";
@@ -89,14 +93,8 @@ internal sealed class NodeReader
         }
 
         CheckKeys(e, path, c, PlainKeys, "an object");
-        if (++ObjectCount > ContentLimits.MaxObjects)
+        if (!Room(1, c, path, null))
         {
-            if (!_overfull)
-            {
-                _overfull = true;
-                c.Error(path, $"the {_kind} holds more than {ContentLimits.MaxObjects} objects once its templates are placed; the rest is not read");
-            }
-
             return null;
         }
 
@@ -190,14 +188,8 @@ internal sealed class NodeReader
         }
 
         // A template read on its own already said how big it is: one too big is refused here, not expanded again.
-        if (_base.TemplateSizes.TryGetValue(name, out int size) && ObjectCount + size > ContentLimits.MaxObjects)
+        if (_base.TemplateSizes.TryGetValue(name, out int size) && !Room(size, usedFrom, usedAt, name))
         {
-            if (!_overfull)
-            {
-                _overfull = true;
-                usedFrom.Error(usedAt, $"template '{name}' ({size} objects) takes the {_kind} past {ContentLimits.MaxObjects} objects");
-            }
-
             return null;
         }
 
@@ -225,6 +217,34 @@ internal sealed class NodeReader
         {
             _expanding.RemoveAt(_expanding.Count - 1);
         }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="count"/> objects (one object, or a whole template when it is known how big it is) from
+    /// this file's allowance and the read's; when either is spent, reports it once at <paramref name="path"/> and says no.
+    /// </summary>
+    private bool Room(int count, ReadContext c, string path, string? template)
+    {
+        ObjectBudget all = _base.Budget;
+        bool mine = ObjectCount + count <= ContentLimits.MaxObjects;
+        if (mine && all.Used + count <= ContentLimits.MaxObjectsInAll)
+        {
+            ObjectCount += template is null ? count : 0;
+            all.Used += template is null ? count : 0;
+            return true;
+        }
+
+        if (!_overfull)
+        {
+            _overfull = true;
+            string what = template is null ? "this object"
+                : $"template '{template}' ({(count > ContentLimits.MaxObjects ? $"more than {ContentLimits.MaxObjects}" : count.ToString(CultureInfo.InvariantCulture))} objects)";
+            c.Error(path, mine
+                ? $"{what} takes the content past {ContentLimits.MaxObjectsInAll} objects in all, scenes and templates counted once their templates are placed"
+                : $"{what} takes the {_kind} past {ContentLimits.MaxObjects} objects once its templates are placed");
+        }
+
+        return false;
     }
 
     /// <summary>The templates being expanded, then <paramref name="next"/>; a long chain shows its ends.</summary>

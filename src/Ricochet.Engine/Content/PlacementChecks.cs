@@ -95,7 +95,7 @@ internal static class PlacementChecks
         else if (!(across <= project.WorldLimit))
         {
             errors.Add(comp.File, comp.JsonPath,
-                ValueReader.BeyondWorld($"the {kind} on '{node.Describe()}' would be {across.ToString("G4", CultureInfo.InvariantCulture)} across at its scale, which", project));
+                ValueReader.BeyondWorld($"the {kind} on '{node.Describe()}' would be {across.ToString("G6", CultureInfo.InvariantCulture)} across at its scale, which", project));
         }
     }
 
