@@ -133,8 +133,14 @@ public sealed class ContentLibrary
             // The scene manager builds entries inside a batch and brings the scene alive when it ends it. Ending it here
             // (and opening it again for the manager to close) brings the scene alive inside this guard, in the same
             // order: a value the checks let through and the engine still refuses ends as a load error, not a crash.
-            world.EndBatch();
-            world.BeginBatch();
+            try
+            {
+                world.EndBatch();
+            }
+            finally
+            {
+                world.BeginBatch();
+            }
         }
         catch (Exception e)
         {
@@ -382,7 +388,7 @@ public sealed class ContentLibrary
         }
     }
 
-    /// <summary>Template names, each after every template it names (placed or as a value); a loop is cut where it closes.</summary>
+    /// <summary>Template names, each after every template it places; a loop is cut where it closes.</summary>
     private static List<string> PlacedFirst(Dictionary<string, JsonElement> docs)
     {
         var order = new List<string>(docs.Count);
@@ -395,7 +401,7 @@ public sealed class ContentLibrary
                 continue;
             }
 
-            stack.Push((start, TemplatesNamedIn(docs[start]), 0));
+            stack.Push((start, TemplatesPlacedIn(docs[start]), 0));
             while (stack.Count > 0)
             {
                 (string name, List<string> named, int next) = stack.Pop();
@@ -405,7 +411,7 @@ public sealed class ContentLibrary
                     string d = named[next];
                     if (docs.TryGetValue(d, out JsonElement doc) && seen.Add(d))
                     {
-                        stack.Push((d, TemplatesNamedIn(doc), 0));
+                        stack.Push((d, TemplatesPlacedIn(doc), 0));
                     }
                 }
                 else
@@ -418,31 +424,38 @@ public sealed class ContentLibrary
         return order;
     }
 
-    private static List<string> TemplatesNamedIn(JsonElement doc)
+    /// <summary>Templates placed by a template file: its objects' "template" keys, down children and overrides (values are left alone).</summary>
+    private static List<string> TemplatesPlacedIn(JsonElement doc)
     {
         var names = new List<string>();
-        var stack = new Stack<JsonElement>();
-        stack.Push(doc);
-        while (stack.Count > 0)
+        var objects = new Stack<JsonElement>();
+        objects.Push(doc);
+        while (objects.Count > 0)
         {
-            JsonElement e = stack.Pop();
-            if (e.ValueKind == JsonValueKind.Object)
+            JsonElement o = objects.Pop();
+            if (o.ValueKind != JsonValueKind.Object)
             {
-                foreach (JsonProperty p in e.EnumerateObject())
-                {
-                    if (p.Name == "template" && p.Value.ValueKind == JsonValueKind.String)
-                    {
-                        names.Add(p.Value.GetString()!);
-                    }
+                continue;
+            }
 
-                    stack.Push(p.Value);
+            if (o.TryGetProperty("template", out JsonElement name) && name.ValueKind == JsonValueKind.String)
+            {
+                names.Add(name.GetString()!);
+            }
+
+            if (o.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
+            {
+                foreach (JsonElement child in children.EnumerateArray())
+                {
+                    objects.Push(child);
                 }
             }
-            else if (e.ValueKind == JsonValueKind.Array)
+
+            if (o.TryGetProperty("overrides", out JsonElement overrides) && overrides.ValueKind == JsonValueKind.Object)
             {
-                foreach (JsonElement item in e.EnumerateArray())
+                foreach (JsonProperty patch in overrides.EnumerateObject())
                 {
-                    stack.Push(item);
+                    objects.Push(patch.Value);
                 }
             }
         }

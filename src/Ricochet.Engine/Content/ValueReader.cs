@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -17,6 +18,10 @@ namespace Ricochet.Engine.Content;
 internal static class ValueReader
 {
     private static readonly string[] ReferenceKeys = ["ref", "template", "clip", "material"];
+
+    // Reflection answers asked once per value otherwise: thousands of times a load.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> EnumValues = new();
+    private static readonly ConcurrentDictionary<Type, ConstructorInfo?> FourFloatConstructors = new();
 
     /// <summary>The plan of <paramref name="e"/> for a member of type <paramref name="type"/>; null after reporting a problem.</summary>
     public static ValuePlan? Read(JsonElement e, Type type, string path, ReadContext c)
@@ -355,12 +360,10 @@ internal static class ValueReader
 
     private static object? EnumName(string name, Type t, string path, ReadContext c)
     {
-        foreach (FieldInfo f in t.GetFields(BindingFlags.Public | BindingFlags.Static))
+        if (EnumValues.GetOrAdd(t, static type => type.GetFields(BindingFlags.Public | BindingFlags.Static).ToDictionary(f => f.Name, f => f.GetValue(null)!, StringComparer.Ordinal))
+            .TryGetValue(name, out object? value))
         {
-            if (f.Name == name)
-            {
-                return f.GetValue(null);
-            }
+            return value;
         }
 
         c.Error(path, $"unknown {t.Name} '{name}' (one of: {string.Join(", ", Enum.GetNames(t))})");
@@ -440,7 +443,7 @@ internal static class ValueReader
             return null;
         }
 
-        return t.GetConstructor([typeof(float), typeof(float), typeof(float), typeof(float)]);
+        return FourFloatConstructors.GetOrAdd(t, static type => type.GetConstructor([typeof(float), typeof(float), typeof(float), typeof(float)]));
     }
 
     private static bool IsColourNamed(Type t) => t == typeof(Vector4) || t.Name.Contains("Colo", StringComparison.Ordinal);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Ricochet.Engine.Physics;
@@ -15,9 +16,12 @@ internal static class ValueRules
     /// <summary>Particles or points one component may be asked to make.</summary>
     public const int MaxCount = 10_000;
 
+    /// <summary>Heaviest body, in kilograms: a tonne a thousand times over, and still finite in the inertia physics works out from it.</summary>
+    public const float MaxMass = 1_000_000f;
+
     private static readonly Dictionary<(Type, string), Rule> Rules = new()
     {
-        [(typeof(RigidBody), nameof(RigidBody.Mass))] = new("a mass", Above: true, World: false),
+        [(typeof(RigidBody), nameof(RigidBody.Mass))] = new("a mass", Above: true, World: false, Max: MaxMass),
         [(typeof(BoxCollider), nameof(BoxCollider.Size))] = new("a collider size", Above: true, World: true),
         [(typeof(SphereCollider), nameof(SphereCollider.Radius))] = new("a collider radius", Above: true, World: true),
         [(typeof(CapsuleCollider), nameof(CapsuleCollider.Radius))] = new("a collider radius", Above: true, World: true),
@@ -32,19 +36,21 @@ internal static class ValueRules
         [(typeof(LineRenderer), nameof(LineRenderer.PositionCount))] = new("a point count", Above: false, World: false, Count: true),
     };
 
+    // Per component type, its rules by member (null for the many types with none, scripts above all).
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, Rule>?> RulesOf = new();
+
     /// <summary>
     /// True when <paramref name="value"/>, read for <paramref name="member"/> of <paramref name="component"/>, is one
     /// the engine takes; reports the first part that is not (a vector's item by its index) and returns false.
     /// </summary>
     public static bool Check(Type component, string member, object? value, string path, ReadContext c)
     {
-        Rule? rule = null;
-        for (Type? t = component; t is not null && rule is null; t = t.BaseType)
+        if (RulesOf.GetOrAdd(component, Collect) is not { } rules || !rules.TryGetValue(member, out Rule? rule))
         {
-            rule = Rules.GetValueOrDefault((t, member));
+            return true;
         }
 
-        return rule is null || value switch
+        return value switch
         {
             float f => rule.Fits(f, path, c),
             int n => rule.Fits(n, path, c),
@@ -53,7 +59,25 @@ internal static class ValueRules
         };
     }
 
-    private sealed record Rule(string What, bool Above, bool World, bool Count = false)
+    private static Dictionary<string, Rule>? Collect(Type component)
+    {
+        Dictionary<string, Rule>? rules = null;
+        for (Type? t = component; t is not null; t = t.BaseType)
+        {
+            foreach (((Type owner, string member), Rule rule) in Rules)
+            {
+                if (owner == t)
+                {
+                    rules ??= new Dictionary<string, Rule>(StringComparer.Ordinal);
+                    rules.TryAdd(member, rule);
+                }
+            }
+        }
+
+        return rules;
+    }
+
+    private sealed record Rule(string What, bool Above, bool World, bool Count = false, float Max = float.MaxValue)
     {
         public bool Fits(float f, string path, ReadContext c)
         {
@@ -61,6 +85,12 @@ internal static class ValueRules
             if (Above ? !(f > 0f) : !(f >= 0f))
             {
                 c.Error(path, $"{What} must be {(Above ? "above 0" : "0 or more")}, not {shown}");
+                return false;
+            }
+
+            if (f > Max)
+            {
+                c.Error(path, $"{What} must be at most {Max.ToString(CultureInfo.InvariantCulture)}, not {shown}");
                 return false;
             }
 
