@@ -256,7 +256,7 @@ public sealed class ContentLibrary
                 if (root is not null)
                 {
                     AnimatorChecks.Check(root, sink);
-                    PlacementChecks.Check(root, project, sink);
+                    PlacementChecks.Check(root, NodeReader.TemplateFile(name), project, sink);
                     read[name] = root;
                 }
 
@@ -302,7 +302,7 @@ public sealed class ContentLibrary
                         foreach (SceneNode root in roots)
                         {
                             AnimatorChecks.Check(root, sink);
-                            PlacementChecks.Check(root, project, sink);
+                            PlacementChecks.Check(root, file, project, sink);
                         }
 
                         CheckUses(c.TemplateUses, templates, templateProblems, sink);

@@ -19,15 +19,24 @@ internal static class PlacementChecks
     private static readonly SphereCollider DefaultSphere = new();
     private static readonly CapsuleCollider DefaultCapsule = new();
 
-    /// <summary>Checks <paramref name="root"/> and everything below it, placed at the origin of the world.</summary>
-    public static void Check(SceneNode root, ProjectSettings project, ContentErrors errors)
+    /// <summary>
+    /// Checks <paramref name="root"/> and everything below it, placed at the origin of the world, as read from
+    /// <paramref name="file"/>. An object out of the world is reported at the last place above it (or itself) written
+    /// in that file: an instance set too far is the scene's mistake, not its template's.
+    /// </summary>
+    public static void Check(SceneNode root, string file, ProjectSettings project, ContentErrors errors)
     {
         var flattening = new HashSet<SceneNode>(ReferenceEqualityComparer.Instance);
-        var stack = new Stack<(SceneNode Node, Vector3 Position, Quaternion Rotation, Vector3 Scale, SceneNode? Flattener)>();
-        stack.Push((root, Vector3.Zero, Quaternion.Identity, Vector3.One, null));
+        var stack = new Stack<(SceneNode Node, Vector3 Position, Quaternion Rotation, Vector3 Scale, SceneNode? Flattener, WrittenAt? Placed)>();
+        stack.Push((root, Vector3.Zero, Quaternion.Identity, Vector3.One, null, null));
         while (stack.Count > 0)
         {
-            (SceneNode node, Vector3 parentPosition, Quaternion parentRotation, Vector3 parentScale, SceneNode? flattener) = stack.Pop();
+            (SceneNode node, Vector3 parentPosition, Quaternion parentRotation, Vector3 parentScale, SceneNode? flattener, WrittenAt? placed) = stack.Pop();
+            if (node.PositionAt is { } written && written.File == file)
+            {
+                placed = written;
+            }
+
             Vector3 position = parentPosition + Vector3.Transform(parentScale * node.Position, parentRotation);
             Quaternion rotation = parentRotation * VectorMath.Euler(node.Rotation);
             Vector3 scale = parentScale * node.Scale;
@@ -35,7 +44,7 @@ internal static class PlacementChecks
             if (!(MaxAbs(position) <= project.WorldLimit))
             {
                 // Everything below stands out there too; once is enough.
-                WrittenAt at = node.PositionAt ?? new WrittenAt(node.File, node.JsonPath);
+                WrittenAt at = placed ?? node.PositionAt ?? new WrittenAt(node.File, node.JsonPath);
                 errors.Add(at.File, at.JsonPath, ValueReader.BeyondWorld($"'{node.Describe()}' would stand at {Show(position)}, which", project));
                 continue;
             }
@@ -55,7 +64,7 @@ internal static class PlacementChecks
 
             for (int i = node.Children.Count - 1; i >= 0; i--)
             {
-                stack.Push((node.Children[i], position, rotation, scale, flattener));
+                stack.Push((node.Children[i], position, rotation, scale, flattener, placed));
             }
         }
     }
