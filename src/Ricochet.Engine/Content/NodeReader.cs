@@ -325,9 +325,15 @@ internal sealed class NodeReader
     {
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            string keyPath = JsonPaths.Key(path, p.Name);
+            // Most keys of an object are not these: name and path are made only for the seven.
+            if (CommonKey(p) is not { } key)
+            {
+                continue;
+            }
+
+            string keyPath = JsonPaths.Key(path, key);
             JsonElement v = p.Value;
-            switch (p.Name)
+            switch (key)
             {
                 case "name":
                     if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } name)
@@ -382,14 +388,14 @@ internal sealed class NodeReader
                 case "rotation":
                 case "scale":
                     // Places and scales stay within the world; angles need only be numbers a float holds.
-                    if (ReadVector3(v, keyPath, c, p.Name == "rotation" ? "an array of 3 Euler angles in degrees" : "an array of 3 numbers", p.Name != "rotation") is Vector3 vec)
+                    if (ReadVector3(v, keyPath, c, key == "rotation" ? "an array of 3 Euler angles in degrees" : "an array of 3 numbers", key != "rotation") is Vector3 vec)
                     {
-                        if (p.Name == "position")
+                        if (key == "position")
                         {
                             node.Position = vec;
                             node.PositionAt = new WrittenAt(c.File, keyPath);
                         }
-                        else if (p.Name == "rotation")
+                        else if (key == "rotation")
                         {
                             node.Rotation = vec;
                         }
@@ -403,6 +409,19 @@ internal sealed class NodeReader
                     break;
             }
         }
+    }
+
+    private static string? CommonKey(JsonProperty p)
+    {
+        foreach (string key in CommonKeys)
+        {
+            if (p.NameEquals(key))
+            {
+                return key;
+            }
+        }
+
+        return null;
     }
 
     private static Vector3? ReadVector3(JsonElement e, string path, ReadContext c, string expected, bool worldBound)
@@ -543,11 +562,24 @@ internal sealed class NodeReader
     {
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            if (Array.IndexOf(allowed, p.Name) < 0)
+            if (!Allowed(p, allowed))
             {
                 c.Error(JsonPaths.Key(path, p.Name), $"unknown key '{p.Name}' in {what} (expected {string.Join(", ", allowed)})");
             }
         }
+    }
+
+    private static bool Allowed(JsonProperty p, string[] allowed)
+    {
+        foreach (string key in allowed)
+        {
+            if (p.NameEquals(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void ForEach(JsonElement array, string path, ReadContext c, Action<JsonElement, string> each)

@@ -529,15 +529,15 @@ internal static class ValueReader
                 return null;
             }
 
-            string itemPath = JsonPaths.Index(path, i);
+            // The item's path is written out only for a message: a load reads tens of thousands of these.
             if (!item.TryGetDouble(out double d))
             {
-                OutOfRange(c, itemPath, typeof(float), item);
+                OutOfRange(c, JsonPaths.Index(path, i), typeof(float), item);
                 reported = true;
                 return null;
             }
 
-            if (!CheckFloat(item, d, itemPath, c, worldBound))
+            if (!Fits(d, c.Project, worldBound) && !CheckFloat(item, d, JsonPaths.Index(path, i), c, worldBound))
             {
                 reported = true;
                 return null;
@@ -555,6 +555,11 @@ internal static class ValueReader
     /// </summary>
     public static bool CheckFloat(JsonElement e, double d, string path, ReadContext c, bool worldBound)
     {
+        if (Fits(d, c.Project, worldBound))
+        {
+            return true;
+        }
+
         if (!(Math.Abs(d) <= float.MaxValue))
         {
             OutOfRange(c, path, typeof(float), e);
@@ -569,6 +574,9 @@ internal static class ValueReader
 
         return true;
     }
+
+    private static bool Fits(double d, ProjectSettings project, bool worldBound) =>
+        Math.Abs(d) <= (worldBound ? project.WorldLimit : float.MaxValue);
 
     /// <summary>The message for a place or size past the world limit.</summary>
     public static string BeyondWorld(string what, ProjectSettings project) =>

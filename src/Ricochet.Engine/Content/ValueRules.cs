@@ -54,7 +54,7 @@ internal static class ValueRules
         {
             float f => rule.Fits(f, path, c),
             int n => rule.Fits(n, path, c),
-            Vector3 v => rule.Fits(v.X, JsonPaths.Index(path, 0), c) && rule.Fits(v.Y, JsonPaths.Index(path, 1), c) && rule.Fits(v.Z, JsonPaths.Index(path, 2), c),
+            Vector3 v => rule.Fits(v.X, path, 0, c) && rule.Fits(v.Y, path, 1, c) && rule.Fits(v.Z, path, 2, c),
             _ => true,
         };
     }
@@ -79,6 +79,11 @@ internal static class ValueRules
 
     private sealed record Rule(string What, bool Above, bool World, bool Count = false, float Max = float.MaxValue)
     {
+        /// <summary>Item <paramref name="index"/> of a vector at <paramref name="path"/>; its own path is written out only for a message.</summary>
+        public bool Fits(float f, string path, int index, ReadContext c) => Quiet(f, c) || Fits(f, JsonPaths.Index(path, index), c);
+
+        private bool Quiet(float f, ReadContext c) => (Above ? f > 0f : f >= 0f) && f <= Max && (!World || f <= c.Project.WorldLimit);
+
         public bool Fits(float f, string path, ReadContext c)
         {
             string shown = f.ToString(CultureInfo.InvariantCulture);

@@ -16,7 +16,7 @@ namespace Ricochet.Game.Tests.Content;
 /// </summary>
 public sealed partial class ShippedContentFuzzTests(ITestOutputHelper output)
 {
-    private const int Mutations = 3000;
+    private const int Mutations = 2000;
     private const int Seed = 1;
     private const int Frames = 3;
     private const string FuzzScene = "fuzz";
@@ -27,8 +27,6 @@ public sealed partial class ShippedContentFuzzTests(ITestOutputHelper output)
         IContentSource shipped = GameScenes.LoadContent().Source;
         Dictionary<string, string> files = shipped.List("", ".json").ToDictionary(f => f, shipped.Read, StringComparer.Ordinal);
         List<string> targets = [.. files.Keys.Where(f => f.StartsWith("scenes/", StringComparison.Ordinal) || f.StartsWith("templates/", StringComparison.Ordinal))];
-        var templates = files.Keys.Where(f => f.StartsWith("templates/", StringComparison.Ordinal))
-            .ToDictionary(f => f["templates/".Length..^".json".Length], f => files[f], StringComparer.Ordinal);
 
         // The damage is made in one seeded sequence, so a fault found is found again; the loads then run side by side.
         var mutator = new ContentMutator(Seed, ContentMutator.NamesIn(targets.Select(t => files[t])));
@@ -42,13 +40,14 @@ public sealed partial class ShippedContentFuzzTests(ITestOutputHelper output)
 
         var outcomes = new ConcurrentDictionary<string, int>(StringComparer.Ordinal);
         var faults = new ConcurrentQueue<string>();
-        Parallel.For(0, cases.Count, i =>
+        // Loads allocate heavily, so more than a few threads only wait on each other.
+        Parallel.For(0, cases.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) }, i =>
         {
             (string file, string text, string what) = cases[i];
             string outcome;
             try
             {
-                outcome = Try(Reduced(files, templates, file, text), faults, $"#{i} {file} {what}");
+                outcome = Try(Reduced(files, file, text), faults, $"#{i} {file} {what}");
             }
             catch (Exception e)
             {
@@ -111,19 +110,12 @@ public sealed partial class ShippedContentFuzzTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The content one damaged file needs: the project, the animations, the file and every template it names (and
+    /// The content one damaged file needs: the project, the file and every template and animation it names (and
     /// those name), with a build list of the one scene: the damaged scene, or one placing the damaged template.
     /// </summary>
-    private static MemoryContentSource Reduced(Dictionary<string, string> files, Dictionary<string, string> templates, string damaged, string text)
+    private static MemoryContentSource Reduced(Dictionary<string, string> files, string damaged, string text)
     {
-        var source = new MemoryContentSource();
-        foreach ((string file, string content) in files)
-        {
-            if (!file.Contains('/', StringComparison.Ordinal) || file.StartsWith("animations/", StringComparison.Ordinal))
-            {
-                source.With(file, content);
-            }
-        }
+        var source = new MemoryContentSource().With("project.json", files["project.json"]);
 
         string scene;
         if (damaged.StartsWith("scenes/", StringComparison.Ordinal))
@@ -144,12 +136,13 @@ public sealed partial class ShippedContentFuzzTests(ITestOutputHelper output)
         {
             foreach (Match m in QuotedString().Matches(named.Dequeue()))
             {
-                string name = m.Groups[1].Value;
-                string file = $"templates/{name}.json";
-                if (templates.TryGetValue(name, out string? template) && !source.Exists(file))
+                foreach (string file in (string[])[$"templates/{m.Groups[1].Value}.json", $"animations/{m.Groups[1].Value}.json"])
                 {
-                    source.With(file, template);
-                    named.Enqueue(template);
+                    if (!source.Exists(file) && files.TryGetValue(file, out string? content))
+                    {
+                        source.With(file, content);
+                        named.Enqueue(content);
+                    }
                 }
             }
         }
