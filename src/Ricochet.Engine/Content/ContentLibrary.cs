@@ -473,7 +473,7 @@ public sealed class ContentLibrary
                 continue;
             }
 
-            if (use.Component is { } wanted && !root.Components.Exists(c => wanted.IsAssignableFrom(c.Type)))
+            if (use.Component is { } wanted && root.FirstComponent(wanted) is null)
             {
                 sink.Add(use.File, use.JsonPath, $"template '{use.Template}' has no {TypeNames.Of(wanted)} on its root object");
             }

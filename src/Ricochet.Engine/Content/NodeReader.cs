@@ -474,17 +474,7 @@ internal sealed class NodeReader
             }
         }
 
-        NodeComponent? target = null;
-        int seen = 0;
-        foreach (NodeComponent comp in node.Components)
-        {
-            if (comp.Type == type && seen++ == index)
-            {
-                target = comp;
-                break;
-            }
-        }
-
+        NodeComponent? target = node.ComponentOfType(type, index);
         if (target is null)
         {
             c.Error(JsonPaths.Key(path, "type"), index == 0

@@ -12,6 +12,10 @@ internal sealed class SceneNode
     private Dictionary<string, (SceneNode First, int Count)>? _childNames;
     private int _namedChildren;
     private string _name = "Object";
+    private Dictionary<Type, List<NodeComponent>>? _componentsByType;
+    private int _typedComponents;
+    private Dictionary<Type, int?>? _firstOfType;
+    private int _firstOfTypeSeen;
 
     public SceneNode(string file, string jsonPath, SceneNode? parent)
     {
@@ -95,6 +99,54 @@ internal sealed class SceneNode
 
         matches = 0;
         return null;
+    }
+
+    /// <summary>
+    /// Component number <paramref name="index"/> (from 0) of exactly <paramref name="type"/> on this object, in order;
+    /// null when it has fewer. An object of thousands of components edited one by one stays cheap.
+    /// </summary>
+    public NodeComponent? ComponentOfType(Type type, int index)
+    {
+        // Components are only ever added, so the index grows with them.
+        _componentsByType ??= [];
+        for (; _typedComponents < Components.Count; _typedComponents++)
+        {
+            NodeComponent c = Components[_typedComponents];
+            if (!_componentsByType.TryGetValue(c.Type, out List<NodeComponent>? ofType))
+            {
+                _componentsByType[c.Type] = ofType = [];
+            }
+
+            ofType.Add(c);
+        }
+
+        return _componentsByType.TryGetValue(type, out List<NodeComponent>? found) && index < found.Count ? found[index] : null;
+    }
+
+    /// <summary>The number of the first component that is a <paramref name="wanted"/> (a subclass counts); null when there is none.</summary>
+    public int? FirstComponent(Type wanted)
+    {
+        if (_firstOfType is null || _firstOfTypeSeen != Components.Count)
+        {
+            _firstOfType = [];
+            _firstOfTypeSeen = Components.Count;
+        }
+
+        if (!_firstOfType.TryGetValue(wanted, out int? first))
+        {
+            first = null;
+            for (int i = 0; i < Components.Count && first is null; i++)
+            {
+                if (wanted.IsAssignableFrom(Components[i].Type))
+                {
+                    first = i;
+                }
+            }
+
+            _firstOfType[wanted] = first;
+        }
+
+        return first;
     }
 
     private void ForgetChildNames()
