@@ -152,6 +152,9 @@ public sealed class ScriptCallbackRunner
         }
     }
 
+    /// <summary>Counts an error the engine logged itself (not thrown by a callback), so runs and reports see it.</summary>
+    internal void CountError() => ErrorCount++;
+
     /// <summary>Logs an exception once per (object, script, method) and counts it.</summary>
     public void Report(Script s, string method, Exception e)
     {

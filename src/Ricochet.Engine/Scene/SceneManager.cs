@@ -102,11 +102,28 @@ public sealed class SceneManager
     }
 
     /// <summary>End-of-frame step: carries out a pending load.</summary>
+    /// <remarks>
+    /// A scene that cannot be built (broken content, or a build that throws) must not end the game: the error is
+    /// logged naming the scene and the one that was open is built again, so the player stays where he was.
+    /// </remarks>
     internal void FlushPending()
     {
-        if (_pending is int index)
+        if (_pending is not int index)
+        {
+            return;
+        }
+
+        int previous = CurrentBuildIndex;
+        string previousName = CurrentName;
+        try
         {
             LoadNow(index);
+        }
+        catch (Exception e) when (previous >= 0 && previous != index)
+        {
+            _host.Callbacks.CountError();
+            _host.Log.Error($"scene {index} ({_buildList[index].Name}) could not be loaded; {previousName} opens again: {e.Message}");
+            LoadNow(previous);
         }
     }
 }

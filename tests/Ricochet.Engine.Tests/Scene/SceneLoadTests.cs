@@ -77,4 +77,26 @@ public sealed class SceneLoadTests
         Assert.Throws<ArgumentException>(() => h.Host.Scenes.Load("Nope"));
         Assert.Throws<ArgumentOutOfRangeException>(() => h.Host.Scenes.Load(7));
     }
+
+    [Fact]
+    public void Load_OfASceneThatCannotBeBuilt_LogsItAndReopensTheSceneThatWasOpen()
+    {
+        var h = new HeadlessHost();
+        int firstBuilds = 0;
+        h.Open(
+        [
+            new SceneEntry("First", w => { firstBuilds++; w.Add(new GameObject("first")); }),
+            new SceneEntry("Broken", _ => throw new FormatException("scenes/broken.json: $.objects[0].position[1]: 1e39 is out of range for float")),
+        ]);
+
+        h.Host.Scenes.Load(1);
+        h.Step();
+        h.Step();
+
+        Assert.Equal((0, "First"), (h.Host.Scenes.CurrentBuildIndex, h.Host.Scenes.CurrentName));
+        Assert.Equal(2, firstBuilds);
+        Assert.NotNull(h.World.Find("first"));
+        Assert.Contains(h.Host.Log.Lines, l => l.Contains("scene 1 (Broken) could not be loaded; First opens again: scenes/broken.json: $.objects[0].position[1]", StringComparison.Ordinal));
+        Assert.Equal(1, h.Host.Callbacks.ErrorCount);
+    }
 }
