@@ -43,6 +43,11 @@ internal static class GameSetup
             throw new FormatException($"--scene {index}: the build list holds {buildList.Count} scene(s), 0 to {buildList.Count - 1}");
         }
 
+        if (buildList[index].IsEmpty)
+        {
+            throw new FormatException($"--scene {index}: build index {index} is left empty in this build");
+        }
+
         if (options.Scene is not null)
         {
             // The level controller reopens the saved last level at creation; asking for a level goes there,

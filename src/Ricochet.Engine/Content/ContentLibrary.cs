@@ -55,7 +55,7 @@ public sealed class ContentLibrary
     /// <summary>Animation controllers by name.</summary>
     public IReadOnlyDictionary<string, AnimatorController> Controllers => _current.Controllers;
 
-    /// <summary>The file of the scene at <paramref name="buildIndex"/>, relative to the content folder.</summary>
+    /// <summary>The file of the scene at <paramref name="buildIndex"/>, relative to the content folder ("" for an index left empty).</summary>
     public string SceneFile(int buildIndex) => _current.Scenes[buildIndex].File;
 
     /// <summary>Problems that keep the scene at <paramref name="buildIndex"/> from being built (its own and those of templates it uses).</summary>
@@ -131,7 +131,7 @@ public sealed class ContentLibrary
                 project = ProjectReader.Read(projectDoc, errors);
             }
 
-            List<string> sceneNames = Parse(ProjectReader.BuildFile, errors, documents) is { } buildDoc
+            List<string?> sceneNames = Parse(ProjectReader.BuildFile, errors, documents) is { } buildDoc
                 ? ProjectReader.ReadBuildList(buildDoc, errors)
                 : [];
 
@@ -210,10 +210,16 @@ public sealed class ContentLibrary
             var scenes = new List<SceneSlot>();
             for (int i = 0; i < sceneNames.Count; i++)
             {
-                string file = $"scenes/{sceneNames[i]}.json";
+                if (sceneNames[i] is not { } name)
+                {
+                    scenes.Add(new SceneSlot("", "", null, []));
+                    continue;
+                }
+
+                string file = $"scenes/{name}.json";
                 var sink = new ContentErrors();
                 List<SceneNode>? roots = null;
-                if (sceneNames[i].Length == 0)
+                if (name.Length == 0)
                 {
                     sink.Add(ProjectReader.BuildFile, JsonPaths.Index("$.scenes", i), "no scene name");
                 }
@@ -234,14 +240,14 @@ public sealed class ContentLibrary
                 }
 
                 Merge(sink, errors);
-                scenes.Add(new SceneSlot(sceneNames[i], file, sink.Count == 0 ? roots : null, sink.List));
+                scenes.Add(new SceneSlot(name, file, sink.Count == 0 ? roots : null, sink.List));
             }
 
             var entries = new List<SceneEntry>(scenes.Count);
             for (int i = 0; i < scenes.Count; i++)
             {
                 int index = i;
-                entries.Add(new SceneEntry(scenes[i].Name, world => BuildScene(index, world)));
+                entries.Add(sceneNames[i] is null ? SceneEntry.Empty : new SceneEntry(scenes[i].Name, world => BuildScene(index, world)));
             }
 
             return new ContentSnapshot(project, [.. errors.List], scenes, entries, templates, controllers);

@@ -158,10 +158,13 @@ internal static class ProjectReader
     private static int? Layer(JsonElement e, string path, ProjectSettings named, ContentErrors errors) =>
         ValueReader.ReadLayer(e, path, named, errors, ProjectFile);
 
-    /// <summary>The scene names of build.json (<c>{"scenes": ["arena", ...]}</c>), in build-index order.</summary>
-    public static List<string> ReadBuildList(JsonElement doc, ContentErrors errors)
+    /// <summary>
+    /// The scene names of build.json (<c>{"scenes": ["arena", null, ...]}</c>), in build-index order; a null entry
+    /// leaves its build index empty (null in the list).
+    /// </summary>
+    public static List<string?> ReadBuildList(JsonElement doc, ContentErrors errors)
     {
-        var names = new List<string>();
+        var names = new List<string?>();
         if (doc.ValueKind != JsonValueKind.Object || !doc.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
         {
             errors.Add(BuildFile, JsonPaths.Root, "the build list is {\"scenes\": [\"name\", ...]}, index 0 first");
@@ -180,9 +183,15 @@ internal static class ProjectReader
         foreach (JsonElement s in scenes.EnumerateArray())
         {
             string path = JsonPaths.Index("$.scenes", i++);
+            if (s.ValueKind == JsonValueKind.Null)
+            {
+                names.Add(null);
+                continue;
+            }
+
             if (s.ValueKind != JsonValueKind.String || s.GetString() is not { Length: > 0 } name)
             {
-                errors.Add(BuildFile, path, $"expected a scene name, found {ValueReader.Describe(s)}");
+                errors.Add(BuildFile, path, $"expected a scene name (or null for an index left empty), found {ValueReader.Describe(s)}");
                 names.Add("");
                 continue;
             }
