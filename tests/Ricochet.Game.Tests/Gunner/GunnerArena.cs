@@ -31,6 +31,15 @@ internal sealed record GunnerArenaOptions
 
     /// <summary>Seconds per frame.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>
+    /// Counts one enemy more in the hero's tally than the arena holds, so that an arena without foes is not won on its
+    /// first frame (which would end the aiming).
+    /// </summary>
+    public bool HoldTheWin { get; init; } = true;
+
+    /// <summary>Changes the hero's editor values before he joins the level.</summary>
+    public Action<Player>? Hero { get; init; }
 }
 
 /// <summary>
@@ -126,6 +135,35 @@ internal sealed class GunnerArena
         return World.Add(wall);
     }
 
+    /// <summary>Live bullets (their roots) with tag <paramref name="tag"/>, in creation order.</summary>
+    public List<GameObject> Bullets(string tag = "BulletP")
+    {
+        var found = new List<GameObject>();
+        foreach (GameObject go in World.Objects)
+        {
+            if (go.Tag == tag && go.Parent is null && !go.IsDestroyPending && !go.IsDestroyed)
+            {
+                found.Add(go);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>A body of the shipped ragdoll tagged "Inno" (a stand-in for a hostage's body) with <paramref name="health"/>.</summary>
+    public AnimatedRagdoll AddBody(float x, float z, float health, float yaw = 180f, string name = "Body")
+    {
+        GameObject doll = Template("Ragdoll");
+        doll.Name = name;
+        doll.Tag = "Inno";
+        doll.Transform.LocalPosition = new Vector3(x, FloorTop, z);
+        doll.Transform.LocalRotation = Engine.Mathematics.VectorMath.Euler(0f, yaw, 0f);
+        AnimatedRagdoll body = doll.GetComponent<AnimatedRagdoll>()!;
+        body.enCurrentHealth = health;
+        World.Add(doll);
+        return body;
+    }
+
     /// <summary>Screen point (pixels, bottom-left origin) of a world point, as the main camera sees it now.</summary>
     public Vector2 ScreenOf(Vector3 world)
     {
@@ -203,6 +241,12 @@ internal sealed class GunnerArena
         hero.s3 = ui.FindChild("WinStars/Star3");
         hero.bulletsParent = ui.FindChild("Ammo");
         hero.js = ui.FindChild("Stick")!.GetComponent<VirtualJoystick>();
+        if (Options.HoldTheWin)
+        {
+            hero.enCounter = 1f;
+        }
+
+        Options.Hero?.Invoke(hero);
 
         world.Add(rig);
         world.Add(target);
