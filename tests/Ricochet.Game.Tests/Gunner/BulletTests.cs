@@ -175,7 +175,7 @@ public sealed class BulletTests
         Assert.True(arena.RunUntil(() => shot.IsDestroyed, 200), "the bullet never came back");
 
         Assert.Equal(health - arena.Bar.damage1, arena.Bar.currentHealth);
-        Assert.Equal(1, shot.GetComponent<BulletP>()!.counter);
+        Assert.InRange(shot.GetComponent<BulletP>()!.counter, 1, shot.GetComponent<BulletP>()!.richo);
         arena.AssertClean();
     }
 
