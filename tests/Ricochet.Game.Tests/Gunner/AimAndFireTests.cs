@@ -338,11 +338,7 @@ public sealed class AimAndFireTests
     private static IEnumerable<GameObject> Mounted(GunnerArena arena) =>
         arena.Chair.GameObject.FindChild("GunMount")!.Transform.Children.Select(t => t.GameObject);
 
-    private static long Sounds(GunnerArena arena) => arena.Host.Audio.TotalRequests;
-
     private static int CountNamed(GunnerArena arena, string name) => arena.World.Objects.Count(o => o.Name == name && !o.IsDestroyPending);
-
-    private static long EffectCount(GunnerArena arena) => CountNamed(arena, "MuzzleFlash") + CountNamed(arena, "MuzzleSmoke");
 
     private static int CountSpawned(GunnerArena arena) => arena.World.Objects.Count(o => o.Name == "HeroBullet");
 
