@@ -64,6 +64,31 @@ public sealed class AimAndFireTests
     }
 
     [Fact]
+    public void PressingThePauseButton_NeitherAimsNorFires_AndPauses()
+    {
+        var arena = new GunnerArena();
+        arena.Shoot(1f, 2f);
+        arena.Frames(30);
+        Assert.True(arena.Hero.pause!.ActiveSelf);
+        int shots = arena.World.Objects.Count(o => o.Name == "HeroBullet");
+
+        // The pause button sits at the top left of the 540 x 960 screen.
+        arena.Headless.Input.Press(new System.Numerics.Vector2(56f, 912f));
+        arena.Frames(3);
+        Assert.True(arena.Ui.hover);
+        Assert.False(arena.Hero.holdOnly);
+        Assert.Equal(1f, arena.TimeScale);
+        arena.Release();
+        arena.Frames(2);
+
+        Assert.True(arena.Ui.stop);
+        Assert.Equal(0f, arena.TimeScale);
+        Assert.Equal(shots, arena.World.Objects.Count(o => o.Name == "HeroBullet"));
+        Assert.True(arena.World.Find("GunnerUI")!.FindChild("PausePanel")!.ActiveSelf);
+        arena.AssertClean();
+    }
+
+    [Fact]
     public void Recoil_KicksTheChairBackAgainstTheShot_WithTheImpulseOverItsMass()
     {
         var arena = new GunnerArena();
