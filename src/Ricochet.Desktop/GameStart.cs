@@ -58,6 +58,11 @@ internal sealed class GameStart
                 throw new FormatException($"--scene {scene}: the build list holds {count} scene(s), 0 to {count - 1}");
             }
 
+            if (settings.Scene is int chosen && content.BuildList[chosen].IsEmpty)
+            {
+                throw new FormatException($"--scene {chosen}: build index {chosen} is left empty in this build");
+            }
+
             InputTimeline? input = settings.InputFile is null ? null : InputTimeline.Load(settings.InputFile);
             return new GameStart(settings, folder, content, input, log);
         }

@@ -78,7 +78,8 @@ public sealed class WindowPanelTests
             AssertInside(play, graphic);
         }
 
-        foreach (string name in new[] { "Sound", "Sound", "BladeLevels", "GunnerLevels", "Quit", "Resume" })
+        // The gunner levels' button opens another level, so it comes last, from the next level's menu.
+        foreach (string name in new[] { "Sound", "Sound", "BladeLevels", "Quit", "Resume" })
         {
             ClickAndExpect(play, menuControls.First(c => c.Button.GameObject.Name == name), clicked);
         }
@@ -114,6 +115,13 @@ public sealed class WindowPanelTests
         play.Frames(2);
         ClickEach(play, play.Ui.endUI!, clicked, except: null);
         Assert.Equal(1, play.Host.Scenes.CurrentBuildIndex);
+
+        // Paused there, the gunner levels' button opens the first gunner level.
+        Assert.True(play.RunUntil(() => play.Ui.beginTouch!.ActiveInHierarchy, 200));
+        play.Key(Space);
+        play.Key(Escape);
+        ClickAndExpect(play, PlayWindow.Controls(play.Ui.pausePanel!).First(c => c.Button.GameObject.Name == "GunnerLevels"), clicked);
+        Assert.True(play.RunUntil(() => play.Host.Scenes.CurrentBuildIndex == 22, 30), "the gunner levels' button did not open level 22");
     }
 
     /// <summary>Clicks every control under <paramref name="root"/> (but one), each after checking it lies inside the window.</summary>

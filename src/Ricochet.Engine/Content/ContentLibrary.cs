@@ -64,7 +64,7 @@ public sealed class ContentLibrary
     /// <summary>Animation controllers by name.</summary>
     public IReadOnlyDictionary<string, AnimatorController> Controllers => _current.Controllers;
 
-    /// <summary>The file of the scene at <paramref name="buildIndex"/>, relative to the content folder.</summary>
+    /// <summary>The file of the scene at <paramref name="buildIndex"/>, relative to the content folder ("" for an index left empty).</summary>
     public string SceneFile(int buildIndex) => _current.Scenes[buildIndex].File;
 
     /// <summary>Problems that keep the scene at <paramref name="buildIndex"/> from being built (its own and those of templates it uses).</summary>
@@ -216,7 +216,7 @@ public sealed class ContentLibrary
                 project = ProjectReader.Read(projectDoc, errors, _requiredLayers);
             }
 
-            List<string> sceneNames = Parse(ProjectReader.BuildFile, errors, documents) is { } buildDoc
+            List<string?> sceneNames = Parse(ProjectReader.BuildFile, errors, documents) is { } buildDoc
                 ? ProjectReader.ReadBuildList(buildDoc, errors)
                 : [];
 
@@ -287,13 +287,19 @@ public sealed class ContentLibrary
             var scenes = new List<SceneSlot>();
             for (int i = 0; i < sceneNames.Count; i++)
             {
-                string file = $"scenes/{sceneNames[i]}.json";
-                if (sceneNames[i].Length == 0 || !Source.Exists(file))
+                if (sceneNames[i] is not { } name)
+                {
+                    scenes.Add(new SceneSlot("", "", null, []));
+                    continue;
+                }
+
+                string file = $"scenes/{name}.json";
+                if (name.Length == 0 || !Source.Exists(file))
                 {
                     var missing = new ContentErrors();
-                    missing.Add(ProjectReader.BuildFile, JsonPaths.Index("$.scenes", i), sceneNames[i].Length == 0 ? "no scene name" : $"no scene file {file}");
+                    missing.Add(ProjectReader.BuildFile, JsonPaths.Index("$.scenes", i), name.Length == 0 ? "no scene name" : $"no scene file {file}");
                     Merge(missing, errors);
-                    scenes.Add(new SceneSlot(sceneNames[i], file, null, missing.List));
+                    scenes.Add(new SceneSlot(name, file, null, missing.List));
                     continue;
                 }
 
@@ -319,14 +325,14 @@ public sealed class ContentLibrary
                     Merge(sink, errors);
                 }
 
-                scenes.Add(new SceneSlot(sceneNames[i], file, scene.Problems.Count == 0 ? scene.Roots : null, scene.Problems.List));
+                scenes.Add(new SceneSlot(name, file, scene.Problems.Count == 0 ? scene.Roots : null, scene.Problems.List));
             }
 
             var entries = new List<SceneEntry>(scenes.Count);
             for (int i = 0; i < scenes.Count; i++)
             {
                 int index = i;
-                entries.Add(new SceneEntry(scenes[i].Name, world => BuildScene(index, world)));
+                entries.Add(sceneNames[i] is null ? SceneEntry.Empty : new SceneEntry(scenes[i].Name, world => BuildScene(index, world)));
             }
 
             return new ContentSnapshot(project, [.. errors.List], scenes, entries, templates, controllers);

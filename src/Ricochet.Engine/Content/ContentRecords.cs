@@ -70,7 +70,8 @@ internal sealed record ProjectData(
 
 /// <summary>content/build.json.</summary>
 [Expect("the build list {\"scenes\": [\"name\", ...]}")]
-internal sealed record BuildData([property: Expect("an array of scene names, index 0 first", Item = "a scene name")] IReadOnlyList<string?>? Scenes);
+// A scene entry may be null (an index left empty until its level exists), so entries stay free values.
+internal sealed record BuildData([property: Expect("an array of scene names, index 0 first")] IReadOnlyList<JsonElement>? Scenes);
 
 /// <summary>
 /// What a fixed-shape file holds at a key, for messages: <see cref="What"/> for the value, <see cref="Item"/> for each

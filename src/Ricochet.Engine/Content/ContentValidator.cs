@@ -30,7 +30,7 @@ public static class ContentValidator
         for (int i = 0; i < buildList.Count; i++)
         {
             string where = $"{library.SceneFile(i)} (build {i})";
-            if (library.SceneErrors(i).Count > 0)
+            if (buildList[i].IsEmpty || library.SceneErrors(i).Count > 0)
             {
                 continue;
             }
@@ -69,7 +69,7 @@ public static class ContentValidator
         }
 
         output.WriteLine(problems == 0
-            ? $"validate: {buildList.Count} scene(s) clean"
+            ? $"validate: {buildList.Count(static e => !e.IsEmpty)} scene(s) clean"
             : $"validate: {problems} problem(s) in {library.Source.Description}");
         return problems;
     }

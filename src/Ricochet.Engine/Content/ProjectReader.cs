@@ -162,8 +162,8 @@ internal static class ProjectReader
         return new ProjectSettings(tags, layers, pairs, gravity, fixedStep) { WorldLimit = worldLimit };
     }
 
-    /// <summary>The scene names of build.json (<c>{"scenes": ["arena", ...]}</c>) in build-index order; "" for an entry with problems.</summary>
-    public static List<string> ReadBuildList(JsonElement doc, ContentErrors errors)
+    /// <summary>The scene names of build.json (<c>{"scenes": ["arena", null, ...]}</c>) in build-index order; null for an index left empty, "" for an entry with problems.</summary>
+    public static List<string?> ReadBuildList(JsonElement doc, ContentErrors errors)
     {
         var file = new FixedShapeFile(BuildFile, doc, errors);
         BuildData? data = file.Read(ContentJson.Default.BuildData);
@@ -172,17 +172,24 @@ internal static class ProjectReader
             file.Error(JsonPaths.Root, "the build list is {\"scenes\": [\"name\", ...]}, index 0 first");
         }
 
-        var names = new List<string>();
+        var names = new List<string?>();
         int i = 0;
-        foreach (string? name in data?.Scenes ?? [])
+        foreach (JsonElement entry in data?.Scenes ?? [])
         {
             string path = JsonPaths.Index("$.scenes", i++);
-            if (name is "")
+            if (entry.ValueKind == JsonValueKind.Null)
             {
-                file.Error(path, $"expected a scene name, found {file.Found(path)}");
+                names.Add(null);
             }
-
-            names.Add(name ?? "");
+            else if (entry.ValueKind == JsonValueKind.String && entry.GetString() is { Length: > 0 } name)
+            {
+                names.Add(name);
+            }
+            else
+            {
+                file.Error(path, $"expected a scene name (or null for an index left empty), found {file.Found(path)}");
+                names.Add("");
+            }
         }
 
         return names;

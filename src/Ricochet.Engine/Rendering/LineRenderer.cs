@@ -34,6 +34,18 @@ public sealed class LineRenderer : Renderer
         }
     }
 
+    /// <summary>The points drawn, as a fresh array; setting it replaces the points and their count (how content gives a line its points).</summary>
+    public Vector3[] Positions
+    {
+        get => _positions.AsSpan(0, _count).ToArray();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            PositionCount = value.Length;
+            value.CopyTo(_positions, 0);
+        }
+    }
+
     /// <summary>Strip width in world units.</summary>
     public float Width { get; set; } = 0.1f;
 

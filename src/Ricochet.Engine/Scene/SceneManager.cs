@@ -36,15 +36,15 @@ public sealed class SceneManager
         _buildList.AddRange(scenes);
     }
 
-    /// <summary>True when the build list has a scene at <paramref name="buildIndex"/>.</summary>
-    public bool Contains(int buildIndex) => buildIndex >= 0 && buildIndex < _buildList.Count;
+    /// <summary>True when the build list has a scene at <paramref name="buildIndex"/> (an index left empty has none).</summary>
+    public bool Contains(int buildIndex) => buildIndex >= 0 && buildIndex < _buildList.Count && !_buildList[buildIndex].IsEmpty;
 
     /// <summary>Build index of the scene named <paramref name="name"/>, or -1.</summary>
     public int IndexOf(string name)
     {
         for (int i = 0; i < _buildList.Count; i++)
         {
-            if (_buildList[i].Name == name)
+            if (!_buildList[i].IsEmpty && _buildList[i].Name == name)
             {
                 return i;
             }
@@ -56,12 +56,7 @@ public sealed class SceneManager
     /// <summary>Loads the scene at <paramref name="buildIndex"/> at the end of this frame (the last ask wins).</summary>
     public void Load(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _buildList.Count)
-        {
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex,
-                $"no scene at build index {buildIndex}; the build list holds {_buildList.Count}");
-        }
-
+        CheckHeld(buildIndex);
         _pending = buildIndex;
     }
 
@@ -83,6 +78,7 @@ public sealed class SceneManager
     /// <summary>Loads the scene now; used by hosts at start-up and by the end of a frame.</summary>
     internal void LoadNow(int buildIndex)
     {
+        CheckHeld(buildIndex);
         _pending = null;
         SceneEntry entry = _buildList[buildIndex];
         _host.UnloadScene();
@@ -98,6 +94,20 @@ public sealed class SceneManager
         finally
         {
             world.EndBatch();
+        }
+    }
+
+    private void CheckHeld(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex,
+                $"no scene at build index {buildIndex}; the build list holds {_buildList.Count}");
+        }
+
+        if (_buildList[buildIndex].IsEmpty)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"build index {buildIndex} is left empty in this build");
         }
     }
 

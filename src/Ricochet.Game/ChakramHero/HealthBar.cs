@@ -28,11 +28,24 @@ public sealed class HealthBar : Script
     /// <summary>Countdown left that still counts as run out, seconds.</summary>
     internal const float CountdownSlack = 1e-3f;
 
+    // A gunner level has no chakram hero: the bar then floats over the seated hero's hips and ends his body.
+    [NotCopied] private Transform? _seatedHips;
+    [NotCopied] private Gunner.Player? _seated;
+
     protected override void OnCreate()
     {
         GameObject? follow = FindWithTag("FallowC");
-        chakram = follow?.GetComponentInRoot<Chakram>();
-        Need(chakram).hb = this;
+        if (follow is null && FindWithTag("pHips") is { } hips)
+        {
+            _seatedHips = hips.Transform;
+            _seated = hips.Parent?.GetComponent<Gunner.Player>();
+        }
+        else
+        {
+            chakram = follow?.GetComponentInRoot<Chakram>();
+            Need(chakram).hb = this;
+        }
+
         HealthImage = GetComponent<UiImage>();
         Need(HealthImage).CrossFadeAlpha(0f, 0f, false);
         Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(0f, 0f, false);
@@ -40,7 +53,8 @@ public sealed class HealthBar : Script
 
     protected override void OnFrame()
     {
-        Transform.Position = Need(Need(chakram).mid).Position + new Vector3(0f, upValue, 0f);
+        Vector3 anchor = _seatedHips is { } hips ? hips.Position : Need(Need(chakram).mid).Position;
+        Transform.Position = anchor + new Vector3(0f, upValue, 0f);
         Need(eb).Position = Transform.Position;
         if (cTime > 0f)
         {
@@ -96,13 +110,21 @@ public sealed class HealthBar : Script
         Need(HealthImage).FillAmount = ratio;
         if (ratio <= 0f)
         {
-            Need(chakram).Death();
+            if (_seatedHips is not null)
+            {
+                // The seated hero's body dies in its next control step.
+                Need(Need(_seated).ar).shot = true;
+            }
+            else
+            {
+                Need(chakram).Death();
+            }
         }
     }
 
     private IEnumerator<Wait> WaiterH()
     {
-        if (!Need(chakram).fly)
+        if (_seatedHips is not null || !Need(chakram).fly)
         {
             Need(HealthImage).CrossFadeAlpha(1f, 0f, false);
             Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(1f, 0f, false);

@@ -210,6 +210,12 @@ public sealed partial class Button : Script, IPauseHandler
         Time.TimeScale = 1f;
         Click();
         int next = Game.Scenes.CurrentBuildIndex + 1;
+        while (next < Game.Scenes.BuildList.Count && !Game.Scenes.Contains(next))
+        {
+            // Build indices the build leaves empty (levels still to come) are stepped over.
+            next++;
+        }
+
         if (!Game.Scenes.Contains(next))
         {
             // Past the last level this build has: round again from the first rather than leave a dead button.

@@ -139,7 +139,7 @@ public sealed class FixedShapeTests
     [InlineData("""{ "scenes": ["s"], "scene": "s" }""", "build.json: $.scene: unknown key 'scene' (expected scenes)")]
     [InlineData("""{ "scenes": "s" }""", "build.json: $.scenes: expected an array of scene names, index 0 first, found a string \"s\"")]
     [InlineData("""{ }""", "build.json: $: the build list is {\"scenes\": [\"name\", ...]}, index 0 first")]
-    [InlineData("""{ "scenes": [4, "s"] }""", "build.json: $.scenes[0]: expected a scene name, found a number 4\nbuild.json: $.scenes[0]: no scene name")]
+    [InlineData("""{ "scenes": [4, "s"] }""", "build.json: $.scenes[0]: expected a scene name (or null for an index left empty), found a number 4\nbuild.json: $.scenes[0]: no scene name")]
     public void BrokenBuildList_ReportsFileAndPath(string build, string expected)
     {
         ContentLibrary library = ContentFixture.Load(ContentFixture.Scene("""{ "name": "A" }""").With("build.json", build));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ricochet.Engine.Animation;
 using Ricochet.Engine.Hosting;
 using Ricochet.Engine.Mathematics;
+using Ricochet.Engine.Rendering;
 using Ricochet.Engine.Scene;
 
 namespace Ricochet.Engine.Tests.Content;
@@ -170,5 +171,19 @@ public sealed class ValueKindTests
         Assert.False(h.Host.Physics.GetLayerCollision(22, 17));
         Assert.True(h.Host.Physics.GetLayerCollision(17, 17));
         Assert.True(h.Host.Physics.GetLayerCollision(0, 22));
+    }
+
+    [Fact]
+    public void ALineGetsItsPointsFromContent_AndEachSpawnedCopyKeepsItsOwn()
+    {
+        HeadlessHost h = ContentFixture.Open(ContentFixture.Scene(
+            """{ "name": "Guide", "components": [ { "type": "LineRenderer", "Positions": [[0, 0, 0.5], [0, 0, 4], [1, 0, 4]], "UseWorldSpace": false } ] }"""));
+        LineRenderer line = h.World.FindFirst<LineRenderer>()!;
+
+        Assert.Equal(3, line.PositionCount);
+        Assert.Equal([new Vector3(0, 0, 0.5f), new Vector3(0, 0, 4), new Vector3(1, 0, 4)], line.Positions);
+        GameObject copy = h.Host.Spawn(line.GameObject);
+        line.SetPosition(1, Vector3.One);
+        Assert.Equal(new Vector3(0, 0, 4), copy.GetComponent<LineRenderer>()!.GetPosition(1));
     }
 }

@@ -14,9 +14,13 @@ public sealed class AimLineTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
+        // Every level the chakram hero plays; gunner levels aim with a line of their own.
         for (int i = 0; i < LevelRun.LevelCount; i++)
         {
-            data.Add(i);
+            if (LevelRun.Holds(i) && new LevelRun(i).Host.World.FindFirst<Chakram>() is { GameObject.ActiveInHierarchy: true })
+            {
+                data.Add(i);
+            }
         }
 
         return data;

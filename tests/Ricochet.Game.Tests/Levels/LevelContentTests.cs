@@ -35,6 +35,11 @@ public sealed class LevelContentTests
         int tough = 0;
         for (int level = 0; level < LevelRun.LevelCount; level++)
         {
+            if (!LevelRun.Holds(level))
+            {
+                continue;
+            }
+
             var run = new LevelRun(level);
             run.Headless.Step();
             var melee = new List<M1_En>();

@@ -29,8 +29,11 @@ internal sealed class LevelRun
         Headless.Open(ShippedContent.Content.BuildList, buildIndex);
     }
 
-    /// <summary>Levels in the build list.</summary>
+    /// <summary>Build indices in the build list, the empty ones included.</summary>
     public static int LevelCount => ShippedContent.Content.BuildList.Count;
+
+    /// <summary>True when the build holds a level at <paramref name="buildIndex"/> (some indices are left empty).</summary>
+    public static bool Holds(int buildIndex) => !ShippedContent.Content.BuildList[buildIndex].IsEmpty;
 
     public int BuildIndex { get; }
 

@@ -183,4 +183,33 @@ public sealed class CameraAndControllerTests
         Assert.Equal(to, f.Host.Scenes.CurrentBuildIndex);
         Assert.Equal(to, store.GetInt(SavedKeys.LastScene));
     }
+
+    [Theory]
+    // From, to: indices 2 to 5 are left empty (levels still to come), 7 is the last.
+    [InlineData(1, 6)]
+    [InlineData(6, 7)]
+    [InlineData(7, 0)]
+    public void NextLevel_StepsOverIndicesTheBuildLeavesEmpty(int from, int to)
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(SavedKeys.LastScene, from);
+        var f = LevelFixture.WithBuildListOf(8, openAt: from, store, 2, 3, 4, 5);
+        f.Ui.NextLevel();
+        f.Headless.Step();
+        Assert.Equal(to, f.Host.Scenes.CurrentBuildIndex);
+        Assert.Equal(to, store.GetInt(SavedKeys.LastScene));
+        Assert.Equal(0, f.Host.Callbacks.ErrorCount);
+    }
+
+    [Fact]
+    public void SavedLevelOnAnEmptyIndex_IsLeftAloneWithAWarning()
+    {
+        var store = new MemoryProgressStore();
+        store.SetInt(SavedKeys.LastScene, 3);
+        var f = LevelFixture.WithBuildListOf(5, openAt: 0, store, 3);
+        f.Headless.Step();
+        Assert.Equal(0, f.Host.Scenes.CurrentBuildIndex);
+        Assert.Contains(f.Log.Lines, l => l.Contains("saved last level 3"));
+        Assert.Equal(0, f.Host.Callbacks.ErrorCount);
+    }
 }

@@ -37,14 +37,17 @@ internal sealed class LevelFixture
         }
     }
 
-    /// <summary>A build list of <paramref name="count"/> copies of level 0, opened at <paramref name="openAt"/>; the store is used as given.</summary>
-    public static LevelFixture WithBuildListOf(int count, int openAt, MemoryProgressStore store)
+    /// <summary>
+    /// A build list of <paramref name="count"/> copies of level 0 (the indices in <paramref name="empty"/> left empty),
+    /// opened at <paramref name="openAt"/>; the store is used as given.
+    /// </summary>
+    public static LevelFixture WithBuildListOf(int count, int openAt, MemoryProgressStore store, params int[] empty)
     {
         SceneEntry level = ShippedContent.Content.BuildList[0];
         var list = new List<SceneEntry>();
         for (int i = 0; i < count; i++)
         {
-            list.Add(new SceneEntry("level" + i, level.Build));
+            list.Add(empty.Contains(i) ? SceneEntry.Empty : new SceneEntry("level" + i, level.Build));
         }
 
         return new LevelFixture(openAt, store, buildList: list, keepLastScene: true);

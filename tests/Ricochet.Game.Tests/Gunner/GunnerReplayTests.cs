@@ -1,0 +1,58 @@
+using Ricochet.Engine.Input;
+using Ricochet.Game.Gunner;
+
+namespace Ricochet.Game.Tests.Gunner;
+
+/// <summary>
+/// The recorded timelines under Gunner/Timelines replayed from the start of their level, as the headless program
+/// replays them: each one wins its level to the three stars; the one where the hero never fires ends on the death panel.
+/// </summary>
+public sealed class GunnerReplayTests
+{
+    private const int MaxFrames = 3000;
+
+    [Theory]
+    // Build index, saved weapon, timeline, gunmen in the level.
+    [InlineData(22, 0, "level22-w0-clear.json", 1)]
+    [InlineData(23, 0, "level23-w0-clear.json", 1)]
+    [InlineData(24, 0, "level24-w0-clear.json", 2)]
+    [InlineData(24, 2, "level24-w2-clear.json", 2)]
+    [InlineData(25, 0, "level25-w0-clear.json", 3)]
+    [InlineData(25, 3, "level25-w3-clear.json", 3)]
+    [InlineData(26, 0, "level26-w0-clear.json", 3)]
+    [InlineData(26, 1, "level26-w1-clear.json", 3)]
+    public void RecordedShots_WinTheLevel_ToTheThreeStars(int level, int weapon, string file, int gunmen)
+    {
+        InputTimeline timeline = GunnerLevelRun.Load(file);
+        var run = new GunnerLevelRun(level, timeline.Events, weapon);
+        Assert.Equal(gunmen, run.Hero.enCounter);
+
+        Assert.True(run.RunToTheEnd(MaxFrames), $"not over within {MaxFrames} frames ({run.Kills} of {gunmen} down)");
+
+        Player hero = run.Hero;
+        Assert.True(run.Won, "the level was lost");
+        Assert.False(hero.ar!.dead);
+        Assert.Equal(gunmen, run.Kills);
+        Assert.Equal(0f, hero.enCounter);
+        Assert.Equal(3f, hero.endStar);
+        Assert.True(hero.s1!.ActiveSelf && hero.s2!.ActiveSelf && hero.s3!.ActiveSelf, "the stars are not shown");
+        Assert.Equal(level, run.Host.Scenes.CurrentBuildIndex);
+        Assert.True(run.Host.Callbacks.ErrorCount == 0 && run.Log.Lines.Count == 0, run.Problems);
+    }
+
+    [Fact]
+    public void AHeroWhoNeverFires_IsShotDown_AndTheDeathPanelComesUp()
+    {
+        InputTimeline timeline = GunnerLevelRun.Load("level24-fail.json");
+        var run = new GunnerLevelRun(24, timeline.Events);
+
+        Assert.True(run.RunToTheEnd(MaxFrames), $"not over within {MaxFrames} frames");
+
+        Assert.True(run.Lost);
+        Assert.False(run.Won);
+        Assert.True(run.Hero.ar!.dead);
+        Assert.True(run.Hero.dead!.ActiveSelf);
+        Assert.Equal(0, run.Kills);
+        Assert.True(run.Host.Callbacks.ErrorCount == 0, run.Problems);
+    }
+}
