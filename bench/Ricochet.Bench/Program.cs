@@ -1,11 +1,33 @@
 // Benchmarks: run with `dotnet run -c Release --project bench/Ricochet.Bench -- <name>`.
+// The figures come from fresh processes where warm-up counts: the bench starts itself (or the shipped program) again.
 using Ricochet.Bench;
 
-switch (args.Length > 0 ? args[0] : "")
+string name = args.Length > 0 ? args[0] : "";
+string[] rest = args.Length > 1 ? args[1..] : [];
+switch (name)
 {
     case "physics":
-        return PhysicsBench.Run(args.Length > 1 && int.TryParse(args[1], out int steps) ? steps : 1500);
+        return PhysicsBench.Run(rest.Length > 0 && int.TryParse(rest[0], out int steps) ? steps : 1500);
+    case "startup":
+        return StartupBench.Run(rest);
+    case "levels":
+        return LevelsBench.Run(rest);
+    case "scale":
+        return ScaleBench.Run(rest);
+
+    // One measured run in a fresh process, started by the benchmarks above.
+    case ChildRuns.Level:
+        return ChildRuns.RunLevel(rest);
+    case ChildRuns.Startup:
+        return ChildRuns.RunStartup(rest);
+    case ScaleBench.Run1:
+        return ScaleBench.RunOnce(rest);
     default:
-        Console.WriteLine("usage: ricochet-bench physics [measured-steps]");
-        return args.Length == 0 ? 0 : 1;
+        Console.WriteLine("""
+            usage: ricochet-bench startup [runs]    start-up to the first simulated frame, per level, fresh processes
+                   ricochet-bench levels [runs]     headless speed per level (6,600 - 600 frames), idle and replayed
+                   ricochet-bench scale [frames]    level 4 with 1x, 5x, 20x, 50x its foes and barrels
+                   ricochet-bench physics [steps]   the busy scene on the engine and on raw Jitter2
+            """);
+        return name.Length == 0 ? 0 : 1;
 }

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void DispatchContacts()
     {
+        long start = StageTimes is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         for (int kind = 0; kind < _events.Length; kind++)
         {
             List<PairRecord> queue = _events[kind];
@@ -44,6 +45,11 @@ public sealed partial class PhysicsWorld
             }
 
             queue.Clear();
+        }
+
+        if (StageTimes is { } times)
+        {
+            times.Dispatch += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
     }
 

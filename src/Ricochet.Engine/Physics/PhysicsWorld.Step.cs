@@ -23,6 +23,12 @@ public sealed partial class PhysicsWorld
         }
 
         _step = dt;
+        if (StageTimes is { } times)
+        {
+            TimedStep(dt, times);
+            return;
+        }
+
         CreatePendingJoints();
         PrepareBodies(dt);
         PrepareColliders();
@@ -30,6 +36,30 @@ public sealed partial class PhysicsWorld
         RestoreSweptBounces();
         FollowBodies();
         GatherContacts();
+    }
+
+    /// <summary>Stage times of the steps, for benchmarks; null (the default) times nothing.</summary>
+    internal StepStageTimes? StageTimes { get; set; }
+
+    private void TimedStep(float dt, StepStageTimes times)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        CreatePendingJoints();
+        PrepareBodies(dt);
+        PrepareColliders();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world!.Step(dt, false);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        RestoreSweptBounces();
+        FollowBodies();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherContacts();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        times.Prepare += t1 - t0;
+        times.Jitter += t2 - t1;
+        times.Follow += t3 - t2;
+        times.Contacts += t4 - t3;
+        times.Steps++;
     }
 
     private void PrepareBodies(float dt)
