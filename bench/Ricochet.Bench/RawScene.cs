@@ -65,6 +65,10 @@ internal sealed class RawScene
     private static void Ricochet(JBody bullet, Vector3 before)
     {
         Vector3 after = bullet.Velocity;
+        // The bullet's contacts sit in a set whose order follows the broad phase's pair hashing, which is seeded per
+        // process; the pair with the lowest key is taken so that every run picks the same one.
+        Arbiter? chosen = null;
+        Vector3 chosenNormal = Vector3.Zero;
         foreach (Arbiter arbiter in bullet.Contacts)
         {
             // Jitter's normal points from body 1 to body 2; turn it to point at the bullet.
@@ -75,13 +79,20 @@ internal sealed class RawScene
             }
 
             float approach = Vector3.Dot(before, n);
-            if (approach < -1f && Vector3.Dot(after, n) < -0.5f * approach)
+            if (approach < -1f && Vector3.Dot(after, n) < -0.5f * approach && (chosen is null || Less(arbiter.Handle.Data.Key, chosen.Handle.Data.Key)))
             {
-                bullet.Velocity = Vector3.Reflect(before, n);
-                return;
+                chosen = arbiter;
+                chosenNormal = n;
             }
         }
+
+        if (chosen is not null)
+        {
+            bullet.Velocity = Vector3.Reflect(before, chosenNormal);
+        }
     }
+
+    private static bool Less(ArbiterKey a, ArbiterKey b) => a.Key1 != b.Key1 ? a.Key1 < b.Key1 : a.Key2 < b.Key2;
 
     private static (float Linear, float Angular) Damping(float drag, float angularDrag) =>
         (drag <= 0f ? 0f : 1f - 1f / (1f + drag * BusyScene.Step), 1f - 1f / (1f + angularDrag * BusyScene.Step));

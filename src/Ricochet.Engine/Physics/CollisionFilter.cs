@@ -7,7 +7,7 @@ namespace Ricochet.Engine.Physics;
 /// <summary>
 /// Jitter's pair filters. The broad phase drops pairs with a trigger, pairs whose layers do not collide and bodies
 /// tied by a joint that ignores collision. The narrow phase leaves contacts as found but sets both bodies' bounce
-/// and friction to the pair's combined material just before Jitter reads them for a new contact.
+/// and friction to the pair's combined material just before Jitter reads them for a new contact (and only then).
 /// </summary>
 internal sealed class CollisionFilter(PhysicsWorld physics) : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -28,7 +28,12 @@ internal sealed class CollisionFilter(PhysicsWorld physics) : IBroadPhaseFilter,
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is IColliderShape { Link: var a } && shapeB is IColliderShape { Link: var b })
+        // Jitter copies the bodies' values into a contact only when it makes the pair's arbiter, and its swept pass
+        // calls this filter for other candidates of the same body before making the one it picked; writing for a
+        // pair that already has its arbiter would hand the new one that pair's values, in an order that changes
+        // from process to process.
+        if (shapeA is IColliderShape { Link: var a } && shapeB is IColliderShape { Link: var b }
+            && !physics.JitterWorld!.GetArbiter(shapeA.ShapeId, shapeB.ShapeId, out _))
         {
             PhysicsMaterial ma = a.Material;
             PhysicsMaterial mb = b.Material;

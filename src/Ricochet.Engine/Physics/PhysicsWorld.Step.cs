@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ricochet.Engine.Scene;
@@ -253,22 +254,32 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RestoreSweptBounces()
     {
+        // Jitter's contact buffer is in the order its pairs were found, which follows its broad phase's pair hashing,
+        // seeded afresh in each process; a body with two bounces must get them in the same order in every run, so
+        // the swept pairs are taken by their colliders' join order.
         Span<ContactData> contacts = _world!.RawData.ActiveContacts;
+        _sweptContacts.Clear();
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            if (UsedMask(ref cd) == 0 || !TryGetPair(ref cd, out ShapeLink link1, out ShapeLink link2))
+            if (UsedMask(ref cd) != 0 && TryGetPair(ref cd, out ShapeLink link1, out ShapeLink link2) && SumImpulse(ref cd) > 0f
+                && (link1.Body?.Jitter is { EnableCcd: true } || link2.Body?.Jitter is { EnableCcd: true }))
             {
-                continue;
+                _sweptContacts.Add(new SweptContact(PairKey(link1, link2), i));
             }
+        }
 
+        if (_sweptContacts.Count > 1)
+        {
+            CollectionsMarshal.AsSpan(_sweptContacts).Sort();
+        }
+
+        foreach (SweptContact swept in _sweptContacts)
+        {
+            ref ContactData cd = ref contacts[swept.Index];
+            TryGetPair(ref cd, out ShapeLink link1, out ShapeLink link2);
             BodyLink? body1 = link1.Body;
             BodyLink? body2 = link2.Body;
-            bool swept = body1?.Jitter is { EnableCcd: true } || body2?.Jitter is { EnableCcd: true };
-            if (!swept || SumImpulse(ref cd) <= 0f)
-            {
-                continue;
-            }
 
             float bounce = PhysicsMaterial.CombineBounciness(link1.Material, link2.Material);
             if (bounce <= 0f)
@@ -361,6 +372,14 @@ public sealed partial class PhysicsWorld
                 link.PoseVersion = link.Collider.Transform.PoseVersion;
             }
         }
+    }
+
+    private readonly List<SweptContact> _sweptContacts = [];
+
+    /// <summary>A contact of a swept body, by its pair key, and where it sits in Jitter's contact buffer.</summary>
+    private readonly record struct SweptContact(ulong Key, int Index) : IComparable<SweptContact>
+    {
+        public int CompareTo(SweptContact other) => Key.CompareTo(other.Key);
     }
 
     /// <summary>The two links of a Jitter contact, in Jitter's body order (body 1, body 2).</summary>
