@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+        _triggerPairFound = OnTriggerPairFound;
     }
 
     // Jitter keeps its buffers in unmanaged memory; hosts are not disposed, so the world is freed with its host.
