@@ -20,6 +20,12 @@ switch (name)
         return ChildRuns.RunLevel(rest);
     case ChildRuns.Startup:
         return ChildRuns.RunStartup(rest);
+    case "run-poses":
+        return Poses.Run(rest);
+    case "probe":
+        return Probe.Run(rest);
+    case "repeat":
+        return Repeat.Run(rest);
     case ScaleBench.Run1:
         return ScaleBench.RunOnce(rest);
     default:

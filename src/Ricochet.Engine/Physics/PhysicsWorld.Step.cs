@@ -139,8 +139,7 @@ public sealed partial class PhysicsWorld
         body.HasMoveRotation = false;
         if (!body.RigidBody.IsKinematic)
         {
-            jb.Orientation = targetRotation;
-            jb.Position = targetCentre;
+            SetPose(jb, targetRotation, targetCentre);
             return;
         }
 
@@ -212,8 +211,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 Transform t = c.Transform;
-                sb.Orientation = t.Rotation;
-                sb.Position = t.Position;
+                SetPose(sb, t.Rotation, t.Position);
             }
         }
     }

@@ -186,6 +186,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Places a Jitter body. Each of Jitter's pose setters re-files every shape of the body in the broad phase, wakes
+    /// it and drops its contacts; the position is written straight into its data so that this happens once.
+    /// </summary>
+    private static void SetPose(JBody body, Quaternion rotation, Vector3 position)
+    {
+        body.Data.Position = position;
+        body.Orientation = rotation;
+    }
+
     private static void CheckLayer(int layer)
     {
         if (layer is < 0 or >= LayerCount)
