@@ -96,7 +96,7 @@ internal static class ScaleBench
         // Stage times per frame: the level's steps per frame vary with slow motion, so they are given per frame too.
         double perFrame = (double)times.Steps / measured;
         Console.WriteLine(FormattableString.Invariant(
-            $"ms={ms:F4} bytes={(double)bytes / measured:F1} prepare={times.PerStep(times.Prepare) * perFrame:F2} jitter={times.PerStep(times.Jitter) * perFrame:F2} follow={times.PerStep(times.Follow) * perFrame:F2} contacts={times.PerStep(times.Contacts) * perFrame:F2} dispatch={times.PerStep(times.Dispatch) * perFrame:F2} bodies={physics.Bodies.Count} awake={awake} pairs={pairs} triggers={triggers}"));
+            $"ms={ms:F4} bytes={(double)bytes / measured:F1} prepare={times.PerStep(times.Prepare) * perFrame:F2} jitter={times.PerStep(times.Jitter) * perFrame:F2} follow={times.PerStep(times.Follow) * perFrame:F2} contacts={times.PerStep(times.Contacts) * perFrame:F2} dispatch={times.PerStep(times.Dispatch) * perFrame:F2} bytesPrepare={(double)times.BytesBefore / measured:F1} bytesJitter={(double)times.BytesJitter / measured:F1} bytesAfter={(double)times.BytesAfter / measured:F1} bodies={physics.Bodies.Count} awake={awake} pairs={pairs} triggers={triggers}"));
         return 0;
     }
 

@@ -198,6 +198,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void GatherTriggers()
     {
+        if (!AnyTrigger())
+        {
+            return;
+        }
+
         _world!.DynamicTree.EnumerateOverlaps(_triggerPairFound, false);
         for (int i = 0; i < _previousPairs.Count; i++)
         {
@@ -207,6 +212,20 @@ public sealed partial class PhysicsWorld
                 _pairs.Add(kept);
             }
         }
+    }
+
+    // The broad phase's pair set is large and fixed in size; a world without triggers need not walk it.
+    private bool AnyTrigger()
+    {
+        foreach (ShapeLink link in _links)
+        {
+            if (link.IsTrigger)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool AtRest(ShapeLink link) => link.Shape is not null && link.JitterBody is { IsActive: false };

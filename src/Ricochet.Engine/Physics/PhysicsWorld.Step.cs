@@ -44,18 +44,24 @@ public sealed partial class PhysicsWorld
 
     private void TimedStep(float dt, StepStageTimes times)
     {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         CreatePendingJoints();
         PrepareBodies(dt);
         PrepareColliders();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
         _world!.Step(dt, false);
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         RestoreSweptBounces();
         FollowBodies();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         GatherContacts();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        times.BytesBefore += b1 - b0;
+        times.BytesJitter += b2 - b1;
+        times.BytesAfter += GC.GetAllocatedBytesForCurrentThread() - b2;
         times.Prepare += t1 - t0;
         times.Jitter += t2 - t1;
         times.Follow += t3 - t2;

@@ -15,7 +15,10 @@ internal sealed class StepStageTimes
     public long Dispatch;
     public long Steps;
 
-    public void Reset() => Prepare = Jitter = Follow = Contacts = Dispatch = Steps = 0;
+    /// <summary>Managed bytes allocated in the step's stages: before Jitter, in Jitter's step, after it.</summary>
+    public long BytesBefore, BytesJitter, BytesAfter;
+
+    public void Reset() => Prepare = Jitter = Follow = Contacts = Dispatch = Steps = BytesBefore = BytesJitter = BytesAfter = 0;
 
     /// <summary>Microseconds a step for <paramref name="ticks"/> added up over <see cref="Steps"/> steps.</summary>
     public double PerStep(long ticks) => Steps == 0 ? 0 : ticks * 1e6 / Stopwatch.Frequency / Steps;
