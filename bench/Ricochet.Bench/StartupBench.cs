@@ -23,7 +23,7 @@ internal static class StartupBench
         {
             Console.WriteLine($"shipped program: {program}");
             Console.WriteLine($"medians of {runs} fresh processes per level, ms");
-            Console.WriteLine("level  to exit (--frames 1) | in-process: to Main  content  build  first frame  sum");
+            Console.WriteLine("level  to exit (--frames 1) | the bench in a fresh process (no ahead-of-time code): to Main  content  build  first frame  sum");
             for (int level = 0; level < levels; level++)
             {
                 var wall = new List<double>();
@@ -46,7 +46,7 @@ internal static class StartupBench
 
                 double m = Shipped.Median(main), c = Shipped.Median(read), b = Shipped.Median(build), f = Shipped.Median(frame);
                 Console.WriteLine(FormattableString.Invariant(
-                    $"{level,5}  {Shipped.Median(wall),21:F0} | {m,18:F0} {c,8:F0} {b,6:F0} {f,12:F0} {m + c + b + f,5:F0}"));
+                    $"{level,5}  {Shipped.Median(wall),21:F0} | {m,61:F0} {c,8:F0} {b,6:F0} {f,12:F0} {m + c + b + f,5:F0}"));
             }
         }
         finally
