@@ -14,18 +14,16 @@ switch (name)
         return LevelsBench.Run(rest);
     case "scale":
         return ScaleBench.Run(rest);
+    case "content":
+        return ContentBench.Run();
 
     // One measured run in a fresh process, started by the benchmarks above.
     case ChildRuns.Level:
         return ChildRuns.RunLevel(rest);
     case ChildRuns.Startup:
         return ChildRuns.RunStartup(rest);
-    case "run-poses":
+    case "poses":
         return Poses.Run(rest);
-    case "probe":
-        return Probe.Run(rest);
-    case "repeat":
-        return Repeat.Run(rest);
     case ScaleBench.Run1:
         return ScaleBench.RunOnce(rest);
     default:
@@ -34,6 +32,8 @@ switch (name)
                    ricochet-bench levels [runs]     headless speed per level (6,600 - 600 frames), idle and replayed
                    ricochet-bench scale [frames]    level 4 with 1x, 5x, 20x, 50x its foes and barrels
                    ricochet-bench physics [steps]   the busy scene on the engine and on raw Jitter2
+                   ricochet-bench content           loading crafted content: template chains, long build lists
+                   ricochet-bench poses             a checksum of every pose every 60 frames per level, to compare two builds
             """);
         return name.Length == 0 ? 0 : 1;
 }

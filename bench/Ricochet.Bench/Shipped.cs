@@ -50,20 +50,20 @@ internal static class Shipped
         new InputEvent(TapFrame + 1, PointerEventKind.Up, null, null),
     ]);
 
-    /// <summary>The recorded timeline that clears level <paramref name="level"/>.</summary>
+    /// <summary>The recorded timeline that clears level <paramref name="level"/>: its proof in content/proofs, else the level tests' recording.</summary>
     public static InputTimeline Winning(int level)
     {
-        string file = $"level{level}-clear.json";
-        foreach (string folder in new[] { "content/proofs", "tests/Ricochet.Game.Tests/Levels/Timelines" })
+        string proof = Path.Combine(RepoRoot, "content", "proofs", $"level{level}.json");
+        if (File.Exists(proof))
         {
-            string path = Path.Combine(RepoRoot, folder, file);
-            if (File.Exists(path))
-            {
-                return InputTimeline.Load(path);
-            }
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(proof));
+            return InputTimeline.Parse(doc.RootElement.GetProperty("timeline").GetRawText(), proof);
         }
 
-        throw new FileNotFoundException($"no recorded timeline {file} in content/proofs or the level tests");
+        string recorded = Path.Combine(RepoRoot, "tests", "Ricochet.Game.Tests", "Levels", "Timelines", $"level{level}-clear.json");
+        return File.Exists(recorded)
+            ? InputTimeline.Load(recorded)
+            : throw new FileNotFoundException($"no proof or recorded timeline clears level {level}");
     }
 
     /// <summary>Starts this bench again with <paramref name="args"/> and returns what it printed; throws when it failed.</summary>

@@ -6,7 +6,7 @@ namespace Ricochet.Bench;
 
 /// <summary>
 /// Start-up to the first simulated frame of each level, from fresh processes: the shipped program (published
-/// Release, as a player gets it) run as `ricochet --headless --scene N --frames 1`, timed from launch to exit; then
+/// Release, as a player gets it) run as `ricochet headless --scene N --frames 1`, timed from launch to exit; then
 /// where the time goes inside one process (runtime to Main, reading content, building the level, the first frame),
 /// measured by the bench's own child runs.
 /// </summary>
@@ -34,7 +34,7 @@ internal static class StartupBench
                 for (int r = 0; r < runs; r++)
                 {
                     long start = Stopwatch.GetTimestamp();
-                    Shipped.RunProgram(program, ["--headless", "--scene", level.ToString(CultureInfo.InvariantCulture), "--frames", "1", "--profile", profile]);
+                    Shipped.RunProgram(program, ["headless", "--scene", level.ToString(CultureInfo.InvariantCulture), "--frames", "1", "--profile", profile]);
                     wall.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
                     string o = Shipped.RunChild(ChildRuns.Startup, level.ToString(CultureInfo.InvariantCulture));

@@ -8,8 +8,9 @@ using static Ricochet.Desktop.RaylibInterop;
 namespace Ricochet.Desktop;
 
 /// <summary>
-/// The F3 overlay: frame time and rate in a corner, collider outlines (green solid, yellow trigger, grey static)
-/// and this frame's ray casts (red where they hit) drawn over the scene through the engine's camera.
+/// The F3 overlay: the last frame's time and the average with its rate (<see cref="FrameStats"/>) in a corner, the
+/// content folder read under them, collider outlines (green solid, yellow trigger, grey static) and this frame's ray
+/// casts (red where they hit) drawn over the scene through the engine's camera.
 /// </summary>
 internal sealed unsafe class DebugOverlay
 {
@@ -18,9 +19,27 @@ internal sealed unsafe class DebugOverlay
     private readonly List<ColliderOutline> _outlines = [];
     private readonly Utf8Buffer _utf8 = new();
     private readonly char[] _line = new char[160];
-    private float _smoothedMs;
+    private readonly FrameStats _frames = new();
+
+    private const int ContentSize = 16;
+
+    private readonly List<byte[]> _content = [];
+    private string _contentLine = "";
+    private int _contentWrappedFor = -1;
+    private float _contentWidth;
 
     public bool Visible { get; set; }
+
+    /// <summary>The second line: which content folder the game read.</summary>
+    public string ContentLine
+    {
+        get => _contentLine;
+        set
+        {
+            _contentLine = value;
+            _contentWrappedFor = -1;
+        }
+    }
 
     /// <summary>Outlines and rays, in 3D through the frame's camera.</summary>
     public void DrawWorld(GameHost host, RenderFrame frame)
@@ -55,30 +74,71 @@ internal sealed unsafe class DebugOverlay
         Raylib.EndMode3D();
     }
 
-    /// <summary>The numbers, in the top-left corner.</summary>
-    public void DrawText(FontSet fonts, float frameSeconds, int instances, int uiItems)
+    /// <summary>The numbers, in the top-left corner, and the content folder under them (broken to fit <paramref name="width"/>).</summary>
+    public void DrawText(FontSet fonts, float frameSeconds, int instances, int uiItems, int width)
     {
+        _frames.Add(frameSeconds);
         if (!Visible)
         {
             return;
         }
 
-        _smoothedMs += (frameSeconds * 1000f - _smoothedMs) * 0.1f;
         var span = new Span<char>(_line);
         int n = 0;
         Append(span, ref n, "frame ");
-        Append(span, ref n, _smoothedMs, 2);
-        Append(span, ref n, " ms  ");
-        Append(span, ref n, Raylib.GetFPS(), 0);
-        Append(span, ref n, " fps  meshes ");
+        Append(span, ref n, _frames.LastMs, 2);
+        Append(span, ref n, " ms  avg ");
+        Append(span, ref n, _frames.AverageMs, 2);
+        Append(span, ref n, " ms (");
+        Append(span, ref n, _frames.AverageFps, 0);
+        Append(span, ref n, " fps)  meshes ");
         Append(span, ref n, instances, 0);
         Append(span, ref n, "  ui ");
         Append(span, ref n, uiItems, 0);
         _utf8.Encode(span[..n]);
-        Raylib.DrawRectangle(6, 6, 470, 30, new Raylib_cs.Color(0, 0, 0, 150));
+        Raylib.DrawRectangle(6, 6, 560, 30, new Raylib_cs.Color(0, 0, 0, 150));
         fixed (byte* p = _utf8.Bytes)
         {
             Raylib.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(12, 10), 20, fonts.Spacing(20), new Raylib_cs.Color(255, 255, 255, 255));
+        }
+
+        if (_contentLine.Length == 0)
+        {
+            return;
+        }
+
+        if (_contentWrappedFor != width)
+        {
+            WrapContent(fonts, width);
+        }
+
+        int lineHeight = ContentSize + 4;
+        Raylib.DrawRectangle(6, 38, (int)_contentWidth + 12, _content.Count * lineHeight + 4, new Raylib_cs.Color(0, 0, 0, 150));
+        for (int i = 0; i < _content.Count; i++)
+        {
+            fixed (byte* p = _content[i])
+            {
+                Raylib.DrawTextEx(fonts.Font, (sbyte*)p, new Vector2(12, 42 + i * lineHeight), ContentSize, fonts.Spacing(ContentSize),
+                    new Raylib_cs.Color(210, 220, 235, 255));
+            }
+        }
+    }
+
+    /// <summary>Encodes the content line's pieces for this width; only when the width or the line changes.</summary>
+    private void WrapContent(FontSet fonts, int width)
+    {
+        _contentWrappedFor = width;
+        _content.Clear();
+        _contentWidth = 0f;
+        foreach (string line in ErrorScreen.Wrap(_contentLine, Math.Max(20, (int)((width - 24) / (ContentSize * 0.55f)))))
+        {
+            byte[] bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, bytes);
+            _content.Add(bytes);
+            fixed (byte* p = bytes)
+            {
+                _contentWidth = MathF.Max(_contentWidth, Raylib.MeasureTextEx(fonts.Font, (sbyte*)p, ContentSize, fonts.Spacing(ContentSize)).X);
+            }
         }
     }
 

@@ -13,8 +13,13 @@ internal static class ErrorScreen
     private const int FontSize = 18;
     private const int Margin = 24;
 
-    /// <summary>Shows <paramref name="message"/>; with <paramref name="screenshot"/> it draws one frame, saves it and returns.</summary>
-    public static void Show(string message, string? screenshot)
+    private static readonly Color Grey = new(148, 163, 184, 255);
+
+    /// <summary>
+    /// Shows <paramref name="message"/> under the <paramref name="contentLine"/> (which content folder was read); with
+    /// <paramref name="screenshot"/> it draws one frame, saves it and returns.
+    /// </summary>
+    public static void Show(string message, string contentLine, string? screenshot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -25,7 +30,8 @@ internal static class ErrorScreen
         }
 
         Raylib.SetTargetFPS(30);
-        List<string> lines = Wrap(message, (Width - 2 * Margin) / (FontSize / 2));
+        List<string> lines = Lines(message, contentLine);
+        int notes = lines.IndexOf("");
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -34,13 +40,13 @@ internal static class ErrorScreen
                 Raylib.ClearBackground(new Color(28, 30, 40, 255));
                 Raylib.DrawText("Ricochet cannot start", Margin, Margin, 28, new Color(255, 138, 122, 255));
                 int y = Margin + 48;
-                foreach (string line in lines)
+                for (int i = 0; i < lines.Count; i++)
                 {
-                    Raylib.DrawText(line, Margin, y, FontSize, new Color(226, 232, 240, 255));
+                    Raylib.DrawText(lines[i], Margin, y, FontSize, i < notes ? Grey : new Color(226, 232, 240, 255));
                     y += FontSize + 6;
                 }
 
-                Raylib.DrawText("press any key to close", Margin, Raylib.GetScreenHeight() - Margin - FontSize, FontSize, new Color(148, 163, 184, 255));
+                Raylib.DrawText("press any key to close", Margin, Raylib.GetScreenHeight() - Margin - FontSize, FontSize, Grey);
                 if (screenshot is not null)
                 {
                     // Read back before the buffers swap.
@@ -66,19 +72,37 @@ internal static class ErrorScreen
         }
     }
 
-    /// <summary>Breaks each line of <paramref name="message"/> at spaces or slashes so it fits <paramref name="columns"/>.</summary>
+    /// <summary>The lines the window shows under its title: the content folder (grey), an empty line, then the message.</summary>
+    internal static List<string> Lines(string message, string contentLine)
+    {
+        int columns = (Width - 2 * Margin) / (FontSize / 2);
+        List<string> lines = Wrap(contentLine, columns);
+        lines.Add("");
+        lines.AddRange(Wrap(message, columns));
+        return lines;
+    }
+
+    /// <summary>
+    /// Breaks each line of <paramref name="message"/> at spaces, slashes or dots so it fits <paramref name="columns"/>;
+    /// continued lines are indented, and a run with nothing to break at is cut where the line ends.
+    /// </summary>
     internal static List<string> Wrap(string message, int columns)
     {
+        const string indent = "    ";
+        columns = Math.Max(columns, indent.Length + 8);
         var lines = new List<string>();
         foreach (string raw in message.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
         {
             string rest = raw;
+            int floor = 0;
             while (rest.Length > columns)
             {
+                // A break inside the indent would cut nothing off and never end.
                 int cut = rest.LastIndexOfAny([' ', '/', '.'], columns - 1);
-                cut = cut <= 0 ? columns : cut + 1;
+                cut = cut < floor ? columns : cut + 1;
                 lines.Add(rest[..cut].TrimEnd());
-                rest = "    " + rest[cut..].TrimStart();
+                rest = indent + rest[cut..].TrimStart();
+                floor = indent.Length;
             }
 
             lines.Add(rest);

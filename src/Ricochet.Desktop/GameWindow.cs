@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Ricochet.Engine.Audio;
 using Ricochet.Engine.Hosting;
@@ -20,10 +19,13 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly FontSet _fonts;
     private readonly DebugOverlay _debug = new();
+    private readonly MessagePanel _problems = new();
     private readonly ISoundOutput _sound;
     private readonly RenderFrame _frame = new();
     private readonly UiDrawList _uiList = new();
     private readonly List<PlayRequest> _plays = [];
+    private readonly WindowControls _controls = new();
+    private readonly WindowStartup? _startup;
     private int _vsync = -2;
     private int _targetFps = int.MinValue;
     private bool _disposed;
@@ -44,6 +46,12 @@ internal sealed unsafe class GameWindow : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (settings.PlacementFolder is not null)
+        {
+            // Hidden until placed and its first frame is ready: no black window, no visible resize.
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady())
@@ -53,10 +61,11 @@ internal sealed unsafe class GameWindow : IDisposable
 
         // Esc belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        if (settings.FitToDisplay)
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+        WindowIcon.Apply();
+        if (settings.PlacementFolder is { } folder)
         {
-            FitToDisplay(settings.Width, settings.Height);
+            _startup = WindowStartup.Place(folder, log, settings.Width, settings.Height, WindowSize.MinWidth, WindowSize.MinHeight);
         }
 
         _fonts = new FontSet(log);
@@ -72,7 +81,7 @@ internal sealed unsafe class GameWindow : IDisposable
     public int Height => Raylib.GetRenderHeight();
 
     /// <summary>The user asked to close the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => Raylib.WindowShouldClose() || _controls.QuitRequested;
 
     /// <summary>The F3 overlay is showing.</summary>
     public bool DebugVisible
@@ -84,8 +93,27 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>True when sounds are really heard.</summary>
     public bool Audible => _sound.IsAudible;
 
-    /// <summary>Runs on F5 before the scene reloads (re-reading content files); null reloads the scene as it was built.</summary>
-    public Action? ReloadContent { get; set; }
+    /// <summary>
+    /// Runs on F5 before the scene reloads: re-reads the content files and returns their problems, one line each. With
+    /// problems the scene is left as it is and the window lists them; null reloads the scene as it was built.
+    /// </summary>
+    public Func<IReadOnlyList<string>>? ReloadContent { get; set; }
+
+    /// <summary>How the content folder is named on the F3 overlay and the problem panel ("content: DIR (why)").</summary>
+    public string ContentFolder
+    {
+        get => _debug.ContentLine;
+        set => _debug.ContentLine = value;
+    }
+
+    /// <summary>The panel of the last reload's problems (for tests).</summary>
+    public MessagePanel Problems => _problems;
+
+    /// <summary>Milliseconds from the process's start to the first frame on screen (interactive windows).</summary>
+    public double? FirstFrameMs => _startup?.FirstFrameMs;
+
+    /// <summary>The drawable size of the first frame on screen (interactive windows).</summary>
+    public (int Width, int Height)? FirstFrameSize => _startup?.FirstFrameSize;
 
     /// <summary>The frame last drawn (for tests).</summary>
     public RenderFrame LastFrame => _frame;
@@ -101,6 +129,7 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         host.Display.ScreenWidth = Math.Max(1, Width);
         host.Display.ScreenHeight = Math.Max(1, Height);
+        host.Display.CanQuit = true;
     }
 
     /// <summary>
@@ -110,14 +139,18 @@ internal sealed unsafe class GameWindow : IDisposable
     public void RunFrame(GameHost host, float seconds, string? capturePath = null)
     {
         HandleKeys(host);
+        _controls.BeforeFrame(host);
         SyncScreen(host);
         host.Frame(seconds);
+        _controls.AfterFrame(host);
         if (_paced)
         {
             ApplyDisplaySettings(host.Display);
         }
 
+        _startup?.BeforeDraw();
         Draw(host, seconds, capturePath);
+        _startup?.AfterDraw();
         host.Audio.Drain(_plays);
         foreach (PlayRequest play in _plays)
         {
@@ -135,6 +168,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
 
         _disposed = true;
+        _startup?.Save();
         _sound.Dispose();
         _ui.Dispose();
         _scene.Dispose();
@@ -151,7 +185,8 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene.Draw(_frame);
         _debug.DrawWorld(host, _frame);
         _ui.Draw(_uiList);
-        _debug.DrawText(_fonts, Raylib.GetFrameTime(), _scene.InstancesDrawn, _uiList.Items.Count);
+        _debug.DrawText(_fonts, Raylib.GetFrameTime(), _scene.InstancesDrawn, _uiList.Items.Count, Width);
+        _problems.Draw(_fonts, Width, Height);
         if (capturePath is not null)
         {
             Capture(capturePath);
@@ -190,19 +225,41 @@ internal sealed unsafe class GameWindow : IDisposable
             _debug.Visible = !_debug.Visible;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F5) && host.Scenes.CurrentBuildIndex >= 0)
+        if (Raylib.IsKeyPressed(KeyboardKey.F5))
         {
-            _log.Info($"reloading scene {host.Scenes.CurrentBuildIndex} ({host.Scenes.CurrentName})");
-            ReloadContent?.Invoke();
-            if (host.Scenes.CurrentBuildIndex < host.Scenes.BuildList.Count)
-            {
-                host.Scenes.Reload();
-            }
+            Reload(host);
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             host.Ui.RequestBack();
+        }
+    }
+
+    /// <summary>
+    /// F5: reads the content again and reloads the scene. A read with problems leaves the scene playing as it is and
+    /// lists the problems over it until a later reload reads cleanly.
+    /// </summary>
+    public void Reload(GameHost host)
+    {
+        if (host.Scenes.CurrentBuildIndex < 0)
+        {
+            return;
+        }
+
+        _log.Info($"reloading scene {host.Scenes.CurrentBuildIndex} ({host.Scenes.CurrentName})");
+        IReadOnlyList<string> problems = ReloadContent?.Invoke() ?? [];
+        if (problems.Count > 0)
+        {
+            _problems.Show($"F5: {problems.Count} problem(s), the edit did not take; the last clean read keeps playing",
+                ContentFolder, problems);
+            return;
+        }
+
+        _problems.Clear();
+        if (host.Scenes.CurrentBuildIndex < host.Scenes.BuildList.Count)
+        {
+            host.Scenes.Reload();
         }
     }
 
@@ -230,20 +287,5 @@ internal sealed unsafe class GameWindow : IDisposable
             _targetFps = fps;
             Raylib.SetTargetFPS(fps);
         }
-    }
-
-    private static void FitToDisplay(int width, int height)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        (int w, int h) = WindowSize.Fit(width, height, mw, mh);
-        if (w == width && h == height)
-        {
-            return;
-        }
-
-        Raylib.SetWindowSize(w, h);
-        Vector2 origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 }

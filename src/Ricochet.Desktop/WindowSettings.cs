@@ -3,6 +3,8 @@ namespace Ricochet.Desktop;
 /// <summary>How to open the game window.</summary>
 internal sealed class WindowSettings
 {
+    private readonly string? _placementFolder;
+
     /// <summary>Requested drawable width in pixels.</summary>
     public int Width { get; init; } = 540;
 
@@ -11,6 +13,17 @@ internal sealed class WindowSettings
 
     /// <summary>Scale the requested shape to the display (interactive play); off for exact sizes (screenshots, tests).</summary>
     public bool FitToDisplay { get; init; }
+
+    /// <summary>
+    /// Where the window keeps its size, position and full-screen state between runs. Interactive windows
+    /// (<see cref="FitToDisplay"/>) use the user's configuration folder unless given another; fixed-size runs never
+    /// read or write one.
+    /// </summary>
+    public string? PlacementFolder
+    {
+        get => _placementFolder ?? (FitToDisplay ? WindowPlacement.DefaultFolder() : null);
+        init => _placementFolder = value;
+    }
 
     public string Title { get; init; } = "Ricochet";
 

@@ -6,6 +6,9 @@ internal static class WindowSize
     /// <summary>Share of the display's height a fitted window takes.</summary>
     public const float DisplayShare = 0.85f;
 
+    /// <summary>The smallest window the player can drag it to: half the reference layout, still clickable.</summary>
+    public const int MinWidth = 270, MinHeight = 480;
+
     /// <summary>
     /// The requested width and height scaled so the window fills <see cref="DisplayShare"/> of the display in
     /// its tighter direction, keeping the requested aspect. Without display sizes the request stands.

@@ -11,13 +11,18 @@ namespace Ricochet.Desktop.Tests;
 public sealed partial class TestDisplay : IDisposable
 {
     public const string InstallHint =
-        "no display and no Xvfb: install Xvfb and Mesa (apt-get install xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0 fontconfig fonts-dejavu-core)";
+        "no display and no Xvfb: install Xvfb and Mesa (apt-get install xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0 libx11-6 libxtst6 fontconfig fonts-dejavu-core)";
+
+    /// <summary>Size of the private display: room for a 1400 x 600 window and a 400 x 1000 one, whole.</summary>
+    public const int ScreenWidth = 1920, ScreenHeight = 1200;
 
     private static readonly Lazy<string?> XvfbPath = new(() => FindOnPath("Xvfb"));
+    private static readonly Lazy<bool> PrivateAtStart = new(() => OperatingSystem.IsLinux() && !HasDisplay && XvfbPath.Value is not null);
     private Process? _xvfb;
 
     public TestDisplay()
     {
+        _ = PrivateAtStart.Value;
         if (!OperatingSystem.IsLinux() || HasDisplay)
         {
             return;
@@ -35,7 +40,7 @@ public sealed partial class TestDisplay : IDisposable
                 continue;
             }
 
-            var start = new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var start = new ProcessStartInfo(xvfb, [$":{number}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -66,6 +71,15 @@ public sealed partial class TestDisplay : IDisposable
             return;
         }
     }
+
+    /// <summary>
+    /// True when the tests run on a display of their own (a private Xvfb), where they may move the pointer, click and
+    /// take focus without disturbing anyone. Decided before any test starts: a DISPLAY already set is someone's.
+    /// </summary>
+    public static bool Private => PrivateAtStart.Value;
+
+    /// <summary>This run's display is the private Xvfb it started.</summary>
+    public bool IsPrivate => _xvfb is not null;
 
     /// <summary>True when a display can be opened.</summary>
     public static bool Available => !OperatingSystem.IsLinux() || HasDisplay || XvfbPath.Value is not null;
@@ -117,6 +131,20 @@ public sealed partial class TestDisplay : IDisposable
 public sealed class WindowCollection : ICollectionFixture<TestDisplay>
 {
     public const string Name = "window";
+}
+
+/// <summary>A test that opens a real window and plays it with real input (pointer, keys, focus) on a private display.</summary>
+public sealed class PrivateWindowFactAttribute : FactAttribute
+{
+    public PrivateWindowFactAttribute()
+    {
+        if (!TestDisplay.Private && !TestDisplay.Required)
+        {
+            Skip = TestDisplay.Available
+                ? "moves the pointer and takes focus: runs only on a display of its own (unset DISPLAY, with Xvfb installed)"
+                : TestDisplay.InstallHint;
+        }
+    }
 }
 
 /// <summary>A test that opens a real window; skipped with an install hint when no display can be had.</summary>

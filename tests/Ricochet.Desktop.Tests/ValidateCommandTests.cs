@@ -6,20 +6,12 @@ namespace Ricochet.Desktop.Tests;
 /// <summary><c>ricochet validate</c> over a copy of the shipped content folder.</summary>
 public sealed partial class ValidateCommandTests : IDisposable
 {
-    private readonly string _copy = Path.Combine(Path.GetTempPath(), "ricochet-validate-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("validate");
+    private readonly string _copy;
 
-    public ValidateCommandTests()
-    {
-        string shipped = ContentFolder.Find(null, startDir: AppContext.BaseDirectory);
-        foreach (string file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(_copy, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    public ValidateCommandTests() => _copy = Ricochet.CopyContent(_folder["content"]);
 
-    public void Dispose() => Directory.Delete(_copy, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Validate_ExitsZero_OnTheShippedContent()
@@ -27,6 +19,7 @@ public sealed partial class ValidateCommandTests : IDisposable
         (int code, string output, string errors) = Validate(_copy);
 
         Assert.True(code == 0, output + errors);
+        Assert.Equal($"content: {_copy} (from --content)", output.Split(Environment.NewLine)[0]);
         Assert.Contains("ok: scenes/", output, StringComparison.Ordinal);
         Assert.EndsWith("clean", output.TrimEnd(), StringComparison.Ordinal);
     }
@@ -47,7 +40,7 @@ public sealed partial class ValidateCommandTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Matches($@"^error: {Regex.Escape(scene)}: \$\.\S+\.{name.Value}x: unknown field '{name.Value}x' on {m.Groups[1].Value}$",
-            output.Split(Environment.NewLine)[0]);
+            output.Split(Environment.NewLine)[1]);
     }
 
     [Fact]
@@ -59,13 +52,7 @@ public sealed partial class ValidateCommandTests : IDisposable
         Assert.Contains("no build.json", errors, StringComparison.Ordinal);
     }
 
-    private static (int Code, string Output, string Errors) Validate(string contentDir)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = ValidateCommand.Run(CommandLine.Parse(["validate", "--content", contentDir]), output, errors);
-        return (code, output.ToString(), errors.ToString());
-    }
+    private static (int Code, string Output, string Errors) Validate(string contentDir) => Ricochet.Run("validate", "--content", contentDir);
 
     [GeneratedRegex("\"type\"\\s*:\\s*\"(\\w+)\"\\s*,\\s*\"(\\w+)\"")]
     private static partial Regex FirstMember();

@@ -15,8 +15,10 @@ public sealed class WindowCommandTests
         string shot = Path.Combine(folder, "shot.png");
         try
         {
-            CommandLine options = CommandLine.Parse(["--scene", "0", "--frames", "20", "--screenshot", shot, "--profile", Path.Combine(folder, "profile"), "--screen", "360x640"]);
-            Assert.Equal(0, WindowCommand.Run(options));
+            (int code, string output, string errors) = Ricochet.Run("--scene", "0", "--frames", "20", "--screenshot", shot,
+                "--profile", Path.Combine(folder, "profile"), "--screen", "360x640");
+            Assert.True(code == 0, errors);
+            Assert.Contains("saved " + shot, output, StringComparison.Ordinal);
 
             Image image = Raylib.LoadImage(shot);
             try
@@ -45,5 +47,29 @@ public sealed class WindowCommandTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>A screenshot run is a picture, not a game played: the player's data folder stays as it was.</summary>
+    [WindowFact]
+    public void ScreenshotRunWithoutAProfile_LeavesTheUsersDataFolderUntouched()
+    {
+        Assert.True(TestDisplay.Available, TestDisplay.InstallHint);
+        using var root = new TempFolder("window-save");
+        string saved = Path.Combine(root["data"], "ricochet", "progress.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(saved)!);
+        Directory.CreateDirectory(root["home"]);
+        const string progress = """{"version":1,"ints":{"Gold":500,"LastScene":1},"floats":{}}""";
+        File.WriteAllText(saved, progress);
+
+        (int code, _, string errors) = Ricochet.Process(root.Path, new Dictionary<string, string?>
+        {
+            ["XDG_DATA_HOME"] = root["data"],
+            ["HOME"] = root["home"],
+        }, ["--scene", "3", "--frames", "3", "--screenshot", root["shot.png"], "--screen", "180x320"]);
+
+        Assert.True(code == 0, errors);
+        Assert.Equal(progress, File.ReadAllText(saved));
+        Assert.Equal([saved], Directory.EnumerateFiles(root["data"], "*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(root["home"]));
     }
 }

@@ -7,6 +7,7 @@ public sealed class WindowSizeTests
     [InlineData(540, 960, 1920, 1080, 516, 918)]
     [InlineData(540, 960, 3840, 2160, 1033, 1836)]
     [InlineData(540, 960, 1280, 1024, 490, 870)]
+    [InlineData(540, 960, 1280, 720, 344, 612)]
     [InlineData(540, 960, 800, 1280, 612, 1088)]
     [InlineData(960, 540, 1000, 2000, 850, 478)]
     [InlineData(540, 960, 0, 0, 540, 960)]

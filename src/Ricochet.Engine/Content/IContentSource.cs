@@ -13,6 +13,9 @@ public interface IContentSource
 
     /// <summary>Files under <paramref name="folder"/> (recursively) ending in <paramref name="extension"/>, sorted ordinally.</summary>
     IReadOnlyList<string> List(string folder, string extension);
+
+    /// <summary>The size of a file in bytes, when the source knows it without reading the file; null otherwise.</summary>
+    long? Size(string path) => null;
 }
 
 /// <summary>Content files in a folder on disk.</summary>
@@ -27,6 +30,8 @@ public sealed class DirectoryContentSource : IContentSource
     public bool Exists(string path) => File.Exists(Full(path));
 
     public string Read(string path) => File.ReadAllText(Full(path));
+
+    public long? Size(string path) => new FileInfo(Full(path)).Length;
 
     public IReadOnlyList<string> List(string folder, string extension)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -17,8 +18,16 @@ internal sealed class NodeReader
 
     private readonly ReadContext _base;
     private readonly List<string> _expanding = [];
+    private string _kind = "scene";
+    private bool _overfull;
 
     public NodeReader(ReadContext baseContext) => _base = baseContext;
+
+    /// <summary>Objects made so far, template expansions included; reading stops making them past <see cref="ContentLimits.MaxObjects"/>.</summary>
+    public int ObjectCount { get; private set; }
+
+    /// <summary>True once the file ran out of room for objects; what it places was cut short.</summary>
+    public bool Overfull => _overfull;
 
     /// <summary>The file a template is read from.</summary>
     public static string TemplateFile(string name) => $"templates/{name}.json";
@@ -35,9 +44,17 @@ internal sealed class NodeReader
 
         foreach (JsonProperty p in doc.EnumerateObject())
         {
-            if (p.Name != "objects")
+            if (p.Name == "difficulty")
             {
-                c.Error(JsonPaths.Key(JsonPaths.Root, p.Name), $"unknown key '{p.Name}' (a scene file has \"objects\")");
+                // The level's difficulty band, for the level prover; the game itself does not read it.
+                if (p.Value.ValueKind != JsonValueKind.Object)
+                {
+                    c.Error(JsonPaths.Key(JsonPaths.Root, p.Name), $"\"difficulty\" must be an object, found {ValueReader.Describe(p.Value)}");
+                }
+            }
+            else if (p.Name != "objects")
+            {
+                c.Error(JsonPaths.Key(JsonPaths.Root, p.Name), $"unknown key '{p.Name}' (a scene file has \"objects\" and may have \"difficulty\")");
             }
         }
 
@@ -47,6 +64,7 @@ internal sealed class NodeReader
             return roots;
         }
 
+        _kind = "scene";
         var scope = new RefScope("scene");
         int i = 0;
         foreach (JsonElement o in objects.EnumerateArray())
@@ -54,7 +72,7 @@ internal sealed class NodeReader
             if (ReadObject(o, JsonPaths.Index("$.objects", i++), c, scope, null) is { } node)
             {
                 roots.Add(node);
-                scope.Top.Add((node.Name, node));
+                scope.AddTop(node.Name, node);
             }
         }
 
@@ -63,7 +81,11 @@ internal sealed class NodeReader
     }
 
     /// <summary>Expands template <paramref name="name"/> on its own (as a spawnable template); null when it cannot be read.</summary>
-    public SceneNode? ReadTemplate(string name) => Expand(name, _base.ForFile(TemplateFile(name)), JsonPaths.Root, null);
+    public SceneNode? ReadTemplate(string name)
+    {
+        _kind = "template";
+        return Expand(name, _base.ForFile(TemplateFile(name)), JsonPaths.Root, null);
+    }
 
     private SceneNode? ReadObject(JsonElement e, string path, ReadContext c, RefScope scope, SceneNode? parent)
     {
@@ -79,6 +101,11 @@ internal sealed class NodeReader
         }
 
         CheckKeys(e, path, c, PlainKeys, "an object");
+        if (!Room(1, c, path, null))
+        {
+            return null;
+        }
+
         var node = new SceneNode(c.File, path, parent);
         ApplyCommon(node, e, path, c);
         if (e.TryGetProperty("components", out JsonElement components))
@@ -162,6 +189,18 @@ internal sealed class NodeReader
             return null;
         }
 
+        if (_expanding.Count >= ContentLimits.MaxTemplateDepth)
+        {
+            usedFrom.Error(usedAt, $"templates nest more than {ContentLimits.MaxTemplateDepth} deep here ({Chain(name)})");
+            return null;
+        }
+
+        // A template read on its own already said how big it is: one too big is refused here, not expanded again.
+        if (_base.TemplateSizes.TryGetValue(name, out int size) && !Room(size, usedFrom, usedAt, name))
+        {
+            return null;
+        }
+
         _expanding.Add(name);
         try
         {
@@ -178,7 +217,7 @@ internal sealed class NodeReader
                 root.Name = name;
             }
 
-            scope.Top.Add((root.Name, root));
+            scope.AddTop(root.Name, root);
             Resolve(scope);
             return root;
         }
@@ -186,6 +225,43 @@ internal sealed class NodeReader
         {
             _expanding.RemoveAt(_expanding.Count - 1);
         }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="count"/> objects (one object, or a whole template when it is known how big it is) from
+    /// this file's allowance and the read's; when either is spent, reports it once at <paramref name="path"/> and says no.
+    /// </summary>
+    private bool Room(int count, ReadContext c, string path, string? template)
+    {
+        ObjectBudget all = _base.Budget;
+        bool mine = ObjectCount + count <= ContentLimits.MaxObjects;
+        if (mine && all.Used + count <= ContentLimits.MaxObjectsInAll)
+        {
+            ObjectCount += template is null ? count : 0;
+            all.Used += template is null ? count : 0;
+            return true;
+        }
+
+        if (!_overfull)
+        {
+            _overfull = true;
+            string what = template is null ? "this object"
+                : $"template '{template}' ({(count > ContentLimits.MaxObjects ? $"more than {ContentLimits.MaxObjects}" : count.ToString(CultureInfo.InvariantCulture))} objects)";
+            c.Error(path, mine
+                ? $"{what} takes the content past {ContentLimits.MaxObjectsInAll} objects in all, scenes and templates counted once their templates are placed"
+                : $"{what} takes the {_kind} past {ContentLimits.MaxObjects} objects once its templates are placed");
+        }
+
+        return false;
+    }
+
+    /// <summary>The templates being expanded, then <paramref name="next"/>; a long chain shows its ends.</summary>
+    private string Chain(string next)
+    {
+        IEnumerable<string> names = _expanding.Count <= 6
+            ? _expanding
+            : [.. _expanding.Take(3), "...", .. _expanding.Skip(_expanding.Count - 2)];
+        return string.Join(" -> ", names) + " -> " + next;
     }
 
     /// <summary>An object inside a template instance by its path below the instance ("." for the instance itself).</summary>
@@ -201,7 +277,7 @@ internal sealed class NodeReader
         string walked = root.Name;
         foreach (string part in path.Split('/'))
         {
-            SceneNode? next = PathLookup.FindChild(current, part, out int matches);
+            SceneNode? next = current.FindChild(part, out int matches);
             if (matches != 1)
             {
                 problem = matches == 0
@@ -257,9 +333,15 @@ internal sealed class NodeReader
     {
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            string keyPath = JsonPaths.Key(path, p.Name);
+            // Most keys of an object are not these: name and path are made only for the seven.
+            if (CommonKey(p) is not { } key)
+            {
+                continue;
+            }
+
+            string keyPath = JsonPaths.Key(path, key);
             JsonElement v = p.Value;
-            switch (p.Name)
+            switch (key)
             {
                 case "name":
                     if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } name)
@@ -313,19 +395,22 @@ internal sealed class NodeReader
                 case "position":
                 case "rotation":
                 case "scale":
-                    if (ReadVector3(v, keyPath, c, p.Name == "rotation" ? "an array of 3 Euler angles in degrees" : "an array of 3 numbers") is Vector3 vec)
+                    // Places and scales stay within the world; angles need only be numbers a float holds.
+                    if (ReadVector3(v, keyPath, c, key == "rotation" ? "an array of 3 Euler angles in degrees" : "an array of 3 numbers", key != "rotation") is Vector3 vec)
                     {
-                        if (p.Name == "position")
+                        if (key == "position")
                         {
                             node.Position = vec;
+                            node.PositionAt = new WrittenAt(c.File, keyPath);
                         }
-                        else if (p.Name == "rotation")
+                        else if (key == "rotation")
                         {
                             node.Rotation = vec;
                         }
                         else
                         {
                             node.Scale = vec;
+                            node.ScaleAt = new WrittenAt(c.File, keyPath);
                         }
                     }
 
@@ -334,29 +419,31 @@ internal sealed class NodeReader
         }
     }
 
-    private static Vector3? ReadVector3(JsonElement e, string path, ReadContext c, string expected)
+    private static string? CommonKey(JsonProperty p)
     {
-        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        foreach (string key in CommonKeys)
         {
-            var f = new float[3];
-            int i = 0;
-            foreach (JsonElement item in e.EnumerateArray())
+            if (p.NameEquals(key))
             {
-                if (item.ValueKind != JsonValueKind.Number)
-                {
-                    break;
-                }
-
-                f[i++] = (float)item.GetDouble();
-            }
-
-            if (i == 3)
-            {
-                return new Vector3(f[0], f[1], f[2]);
+                return key;
             }
         }
 
-        c.Error(path, $"expected {expected}, found {ValueReader.Describe(e)}");
+        return null;
+    }
+
+    private static Vector3? ReadVector3(JsonElement e, string path, ReadContext c, string expected, bool worldBound)
+    {
+        if (ValueReader.ReadFloats(e, 3, 3, path, c, worldBound, out bool reported) is { } f)
+        {
+            return new Vector3(f[0], f[1], f[2]);
+        }
+
+        if (!reported)
+        {
+            c.Error(path, $"expected {expected}, found {ValueReader.Describe(e)}");
+        }
+
         return null;
     }
 
@@ -395,17 +482,7 @@ internal sealed class NodeReader
             }
         }
 
-        NodeComponent? target = null;
-        int seen = 0;
-        foreach (NodeComponent comp in node.Components)
-        {
-            if (comp.Type == type && seen++ == index)
-            {
-                target = comp;
-                break;
-            }
-        }
-
+        NodeComponent? target = node.ComponentOfType(type, index);
         if (target is null)
         {
             c.Error(JsonPaths.Key(path, "type"), index == 0
@@ -457,7 +534,8 @@ internal sealed class NodeReader
                 continue;
             }
 
-            if (ValueReader.Read(p.Value, member.ValueType, fieldPath, c) is not { } plan)
+            if (ValueReader.Read(p.Value, member.ValueType, fieldPath, c) is not { } plan
+                || (plan is ConstantPlan constant && !ValueRules.Check(comp.Type, member.Name, constant.Value, fieldPath, c)))
             {
                 continue;
             }
@@ -482,11 +560,24 @@ internal sealed class NodeReader
     {
         foreach (JsonProperty p in e.EnumerateObject())
         {
-            if (Array.IndexOf(allowed, p.Name) < 0)
+            if (!Allowed(p, allowed))
             {
                 c.Error(JsonPaths.Key(path, p.Name), $"unknown key '{p.Name}' in {what} (expected {string.Join(", ", allowed)})");
             }
         }
+    }
+
+    private static bool Allowed(JsonProperty p, string[] allowed)
+    {
+        foreach (string key in allowed)
+        {
+            if (p.NameEquals(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void ForEach(JsonElement array, string path, ReadContext c, Action<JsonElement, string> each)

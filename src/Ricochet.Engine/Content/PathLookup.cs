@@ -19,26 +19,14 @@ internal static class PathLookup
         string[] parts = path.Split('/');
         SceneNode? current;
         int start;
-        string walked;
         if (parts[0] is "." or "..")
         {
             current = holder;
             start = 0;
-            walked = holder.Describe();
         }
         else
         {
-            current = null;
-            int count = 0;
-            foreach ((string name, SceneNode node) in scope.Top)
-            {
-                if (name == parts[0])
-                {
-                    current ??= node;
-                    count++;
-                }
-            }
-
+            current = scope.FindTop(parts[0], out int count);
             if (count != 1)
             {
                 problem = count == 0
@@ -48,9 +36,11 @@ internal static class PathLookup
             }
 
             start = 1;
-            walked = parts[0];
         }
 
+        // Where the walk has got to, for messages only: written out when something is missing.
+        int from = start;
+        SceneNode? origin = current;
         for (int i = start; i < parts.Length; i++)
         {
             string part = parts[i];
@@ -68,13 +58,15 @@ internal static class PathLookup
                 }
 
                 current = current.Parent;
-                walked = current.Describe();
+                origin = current;
+                from = i + 1;
                 continue;
             }
 
-            SceneNode? next = FindChild(current!, part, out int matches);
+            SceneNode? next = current!.FindChild(part, out int matches);
             if (matches != 1)
             {
+                string walked = Walked(origin!, parts, start, from, i);
                 problem = matches == 0
                     ? $"unresolved reference '{path}': no object named '{part}' under '{walked}'"
                     : $"duplicate name in reference '{path}': {matches} objects named '{part}' under '{walked}'";
@@ -82,26 +74,29 @@ internal static class PathLookup
             }
 
             current = next;
-            walked = walked + "/" + part;
         }
 
         return current;
     }
 
-    /// <summary>The child named <paramref name="name"/>; <paramref name="matches"/> says how many children bear it.</summary>
-    public static SceneNode? FindChild(SceneNode parent, string name, out int matches)
+    /// <summary>
+    /// The place a failed walk reached, as the messages name it: the full path of the object it last climbed to (or
+    /// started from), or the top name it started from, then the names walked down since.
+    /// </summary>
+    private static string Walked(SceneNode origin, string[] parts, int start, int from, int failedAt)
     {
-        SceneNode? found = null;
-        matches = 0;
-        foreach (SceneNode c in parent.Children)
+        string walked = from == 1 && start == 1 ? parts[0] : origin.Describe();
+        for (int k = from; k < failedAt; k++)
         {
-            if (c.Name == name)
+            if (parts[k] != ".")
             {
-                found ??= c;
-                matches++;
+                walked = walked + "/" + parts[k];
             }
         }
 
-        return found;
+        return walked;
     }
+
+    /// <summary>The child named <paramref name="name"/>; <paramref name="matches"/> says how many children bear it.</summary>
+    public static SceneNode? FindChild(SceneNode parent, string name, out int matches) => parent.FindChild(name, out matches);
 }

@@ -14,6 +14,10 @@ internal static class ProjectReader
     public const string ProjectFile = "project.json";
     public const string BuildFile = "build.json";
 
+    // Past these the physics engine's bounding boxes and integration stop being finite.
+    private const double MaxWorldLimit = 1_000_000;
+    private const double MaxGravity = 10_000;
+
     /// <summary>
     /// The settings the file gives; what it gets wrong is reported and left at the default. Each layer of
     /// <paramref name="requiredLayers"/> (numbers that code fixes) must have the name given with it.
@@ -89,9 +93,13 @@ internal static class ProjectReader
         Vector3 gravity = ProjectSettings.Default.Gravity;
         if (data.Gravity is { } g)
         {
-            if (g.Count == 3)
+            if (g.Count == 3 && g.All(static a => Math.Abs(a) <= MaxGravity))
             {
                 gravity = new Vector3((float)g[0], (float)g[1], (float)g[2]);
+            }
+            else if (g.Count == 3)
+            {
+                file.Error("$.gravity", $"each part of gravity is at most {MaxGravity} units/s² either way");
             }
             else
             {
@@ -115,13 +123,13 @@ internal static class ProjectReader
         float worldLimit = ProjectSettings.DefaultWorldLimit;
         if (data.WorldLimit is { } limit)
         {
-            if (limit > 0 && float.IsFinite((float)limit))
+            if (limit is >= 1 and <= MaxWorldLimit)
             {
                 worldLimit = (float)limit;
             }
             else
             {
-                file.Error("$.worldLimit", $"expected a distance above 0, found {file.Found("$.worldLimit")}");
+                file.Error("$.worldLimit", $"expected a distance in units (1 to {MaxWorldLimit}), found {file.Found("$.worldLimit")}");
             }
         }
 

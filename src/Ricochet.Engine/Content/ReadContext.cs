@@ -39,8 +39,14 @@ internal sealed class ReadContext
     /// </summary>
     public List<TemplateUse> TemplateUses { get; init; } = [];
 
+    /// <summary>Objects each template read on its own came to, so a place that cannot hold one more is refused at once.</summary>
+    public IReadOnlyDictionary<string, int> TemplateSizes { get; init; } = new Dictionary<string, int>();
+
+    /// <summary>Objects made by the whole read so far, against <see cref="ContentLimits.MaxObjectsInAll"/>.</summary>
+    public ObjectBudget Budget { get; init; } = new();
+
     public ReadContext ForFile(string file) =>
-        new(file, Errors, Project, Registry, Assets, Controllers, Templates) { TemplateUses = TemplateUses };
+        new(file, Errors, Project, Registry, Assets, Controllers, Templates) { TemplateUses = TemplateUses, TemplateSizes = TemplateSizes, Budget = Budget };
 
     public void Error(string jsonPath, string problem) => Errors.Add(File, jsonPath, problem);
 }

@@ -62,23 +62,33 @@ internal sealed class SceneBuilder
     private GameObject MakeTree(SceneNode node, GameObject? parent)
     {
         var go = new GameObject(node.Name) { Tag = node.Tag, Layer = node.Layer };
-        Transform t = go.Transform;
-        t.LocalPosition = node.Position;
-        t.LocalRotation = VectorMath.Euler(node.Rotation);
-        t.LocalScale = node.Scale;
-        if (!node.Active)
-        {
-            go.SetActive(false);
-        }
-
         var components = new Component[node.Components.Count];
-        for (int i = 0; i < components.Length; i++)
+        int made = 0;
+        try
         {
-            NodeComponent source = node.Components[i];
-            var c = (Component)Activator.CreateInstance(source.Type, nonPublic: true)!;
-            go.AddComponent(c);
-            components[i] = c;
-            _toFill.Add((c, source));
+            Transform t = go.Transform;
+            t.LocalPosition = node.Position;
+            t.LocalRotation = VectorMath.Euler(node.Rotation);
+            t.LocalScale = node.Scale;
+            if (!node.Active)
+            {
+                go.SetActive(false);
+            }
+
+            for (; made < components.Length; made++)
+            {
+                NodeComponent source = node.Components[made];
+                var c = (Component)Activator.CreateInstance(source.Type, nonPublic: true)!;
+                go.AddComponent(c);
+                components[made] = c;
+                _toFill.Add((c, source));
+            }
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A script's constructor, or the engine refusing a place or a scale the checks let through.
+            (string file, string path) = made < components.Length ? (node.Components[made].File, node.Components[made].JsonPath) : (node.File, node.JsonPath);
+            throw new ContentException([new ContentError(file, path, $"object '{node.Describe()}' could not be made: {Unwrap(e).GetType().Name}: {Unwrap(e).Message}")]);
         }
 
         _objects[node] = go;
@@ -108,14 +118,15 @@ internal sealed class SceneBuilder
                 {
                     a.Member.Set(target, a.Plan.Produce(this));
                 }
-                catch (Exception e)
+                catch (Exception e) when (e is not ContentException)
                 {
-                    Exception inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-                    throw new ContentException([new ContentError(a.File, a.JsonPath, $"{source.Type.Name}.{a.Member.Name} refused the value: {inner.Message}")]);
+                    throw new ContentException([new ContentError(a.File, a.JsonPath, $"{source.Type.Name}.{a.Member.Name} refused the value: {Unwrap(e).Message}")]);
                 }
             }
         }
 
         _toFill.Clear();
     }
+
+    private static Exception Unwrap(Exception e) => e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
 }

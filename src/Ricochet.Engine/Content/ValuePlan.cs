@@ -186,12 +186,9 @@ internal sealed class PathRefPlan : ValuePlan
             return new NodeRefPlan(node, _kind, -1);
         }
 
-        for (int i = 0; i < node.Components.Count; i++)
+        if (node.FirstComponent(_wanted) is int i)
         {
-            if (_wanted.IsAssignableFrom(node.Components[i].Type))
-            {
-                return new NodeRefPlan(node, RefKind.Component, i);
-            }
+            return new NodeRefPlan(node, RefKind.Component, i);
         }
 
         context.Errors.Add(context.File, _jsonPath, $"unresolved reference '{_path}': object '{node.Describe()}' has no {TypeNames.Of(_wanted)} component");

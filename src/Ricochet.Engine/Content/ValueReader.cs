@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -17,6 +18,10 @@ namespace Ricochet.Engine.Content;
 internal static class ValueReader
 {
     private static readonly string[] ReferenceKeys = ["ref", "template", "clip", "material"];
+
+    // Reflection answers asked once per value otherwise: thousands of times a load.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> EnumValues = new();
+    private static readonly ConcurrentDictionary<Type, ConstructorInfo?> FourFloatConstructors = new();
 
     /// <summary>The plan of <paramref name="e"/> for a member of type <paramref name="type"/>; null after reporting a problem.</summary>
     public static ValuePlan? Read(JsonElement e, Type type, string path, ReadContext c)
@@ -61,9 +66,10 @@ internal static class ValueReader
         if (t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Quaternion))
         {
             int n = t == typeof(Vector2) ? 2 : 3;
-            if (!TryFloats(e, n, n, out float[] f))
+            // Vectors in this game are places, offsets, sizes and speeds: all bounded by the world.
+            if (ReadFloats(e, n, n, path, c, worldBound: t != typeof(Quaternion), out bool reported) is not { } f)
             {
-                return Wrong(c, path, t, t == typeof(Quaternion) ? "an array of 3 Euler angles in degrees" : $"an array of {n} numbers", e);
+                return reported ? null : Wrong(c, path, t, t == typeof(Quaternion) ? "an array of 3 Euler angles in degrees" : $"an array of {n} numbers", e);
             }
 
             object value = t == typeof(Vector2) ? new Vector2(f[0], f[1])
@@ -285,13 +291,12 @@ internal static class ValueReader
 
         if (t == typeof(float))
         {
-            double d = e.GetDouble();
-            return Math.Abs(d) <= float.MaxValue ? new ConstantPlan((float)d) : OutOfRange(c, path, t, e);
+            return e.TryGetDouble(out double d) && CheckFloat(e, d, path, c, worldBound: false) ? new ConstantPlan((float)d) : null;
         }
 
         if (t == typeof(double))
         {
-            return new ConstantPlan(e.GetDouble());
+            return e.TryGetDouble(out double d) && double.IsFinite(d) ? new ConstantPlan(d) : OutOfRange(c, path, t, e);
         }
 
         if (t == typeof(decimal))
@@ -355,12 +360,10 @@ internal static class ValueReader
 
     private static object? EnumName(string name, Type t, string path, ReadContext c)
     {
-        foreach (FieldInfo f in t.GetFields(BindingFlags.Public | BindingFlags.Static))
+        if (EnumValues.GetOrAdd(t, static type => type.GetFields(BindingFlags.Public | BindingFlags.Static).ToDictionary(f => f.Name, f => f.GetValue(null)!, StringComparer.Ordinal))
+            .TryGetValue(name, out object? value))
         {
-            if (f.Name == name)
-            {
-                return f.GetValue(null);
-            }
+            return value;
         }
 
         c.Error(path, $"unknown {t.Name} '{name}' (one of: {string.Join(", ", Enum.GetNames(t))})");
@@ -440,7 +443,7 @@ internal static class ValueReader
             return null;
         }
 
-        return t.GetConstructor([typeof(float), typeof(float), typeof(float), typeof(float)]);
+        return FourFloatConstructors.GetOrAdd(t, static type => type.GetConstructor([typeof(float), typeof(float), typeof(float), typeof(float)]));
     }
 
     private static bool IsColourNamed(Type t) => t == typeof(Vector4) || t.Name.Contains("Colo", StringComparison.Ordinal);
@@ -457,9 +460,13 @@ internal static class ValueReader
                 return null;
             }
         }
-        else if (!TryFloats(e, colour ? 3 : 4, 4, out f))
+        else if (ReadFloats(e, colour ? 3 : 4, 4, path, c, worldBound: false, out bool reported) is { } read)
         {
-            return Wrong(c, path, t, colour ? "\"#rrggbb[aa]\" or an array [r, g, b, a]" : "an array of 4 numbers", e);
+            f = read;
+        }
+        else
+        {
+            return reported ? null : Wrong(c, path, t, colour ? "\"#rrggbb[aa]\" or an array [r, g, b, a]" : "an array of 4 numbers", e);
         }
 
         if (f.Length == 3)
@@ -494,34 +501,86 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool TryFloats(JsonElement e, int min, int max, out float[] values)
+    /// <summary>
+    /// An array of <paramref name="min"/> to <paramref name="max"/> numbers as floats, each checked as
+    /// <see cref="CheckFloat"/> does. Null with <paramref name="reported"/> false when the shape is wrong (the caller
+    /// says what it expected); null with it true after reporting an item out of range.
+    /// </summary>
+    public static float[]? ReadFloats(JsonElement e, int min, int max, string path, ReadContext c, bool worldBound, out bool reported)
     {
-        values = [];
+        reported = false;
         if (e.ValueKind != JsonValueKind.Array)
         {
-            return false;
+            return null;
         }
 
         int n = e.GetArrayLength();
         if (n < min || n > max)
         {
-            return false;
+            return null;
         }
 
-        values = new float[n];
+        var values = new float[n];
         int i = 0;
         foreach (JsonElement item in e.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number)
             {
-                return false;
+                return null;
             }
 
-            values[i++] = (float)item.GetDouble();
+            // The item's path is written out only for a message: a load reads tens of thousands of these.
+            if (!item.TryGetDouble(out double d))
+            {
+                OutOfRange(c, JsonPaths.Index(path, i), typeof(float), item);
+                reported = true;
+                return null;
+            }
+
+            if (!Fits(d, c.Project, worldBound) && !CheckFloat(item, d, JsonPaths.Index(path, i), c, worldBound))
+            {
+                reported = true;
+                return null;
+            }
+
+            values[i++] = (float)d;
+        }
+
+        return values;
+    }
+
+    /// <summary>
+    /// True when <paramref name="d"/> (read from <paramref name="e"/>) fits a float; with <paramref name="worldBound"/>
+    /// (places and sizes) it must also lie within the project's world limit. Reports and returns false otherwise.
+    /// </summary>
+    public static bool CheckFloat(JsonElement e, double d, string path, ReadContext c, bool worldBound)
+    {
+        if (Fits(d, c.Project, worldBound))
+        {
+            return true;
+        }
+
+        if (!(Math.Abs(d) <= float.MaxValue))
+        {
+            OutOfRange(c, path, typeof(float), e);
+            return false;
+        }
+
+        if (worldBound && Math.Abs(d) > c.Project.WorldLimit)
+        {
+            c.Error(path, BeyondWorld(e.GetRawText(), c.Project));
+            return false;
         }
 
         return true;
     }
+
+    private static bool Fits(double d, ProjectSettings project, bool worldBound) =>
+        Math.Abs(d) <= (worldBound ? project.WorldLimit : float.MaxValue);
+
+    /// <summary>The message for a place or size past the world limit.</summary>
+    public static string BeyondWorld(string what, ProjectSettings project) =>
+        $"{what} is beyond the world limit of {project.WorldLimit.ToString(CultureInfo.InvariantCulture)} (worldLimit in project.json)";
 
     private static ValuePlan[]? ReadItems(JsonElement e, Type t, Type element, string path, ReadContext c)
     {

@@ -24,6 +24,7 @@ public sealed partial class GameHost
         Store = options.Store ?? new MemoryProgressStore();
         Random = new GameRandom(options.Seed);
         PointerSource = options.Input;
+        StartScene = options.StartScene;
         Display = new DisplaySettings { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Clock = new GameClock();
         Callbacks = new ScriptCallbackRunner(this);
@@ -58,6 +59,9 @@ public sealed partial class GameHost
 
     public DisplaySettings Display { get; }
 
+    /// <summary>The build index the run was asked to open, or null for a plain start (see <see cref="GameHostOptions.StartScene"/>).</summary>
+    public int? StartScene { get; }
+
     /// <summary>Layer names of the project settings.</summary>
     public LayerNames LayerNames { get; } = new();
 
@@ -75,6 +79,12 @@ public sealed partial class GameHost
 
     /// <summary>Adds a hook that runs at <paramref name="phase"/> of every frame, after the hooks added before it.</summary>
     public void AddHook(FramePhase phase, Action hook) => _phaseHooks[(int)phase].Add(hook);
+
+    /// <summary>
+    /// The platform took the pointer away (the window lost focus): the next frame ends the current hold as
+    /// <see cref="Input.Pointer.Cancelled"/> instead of an up, and ignores the source's release of it.
+    /// </summary>
+    public void CancelPointer() => Pointer.Cancel();
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> at once (start-up; scripts use <see cref="SceneManager.Load(int)"/>).</summary>
     public void LoadSceneNow(int buildIndex) => Scenes.LoadNow(buildIndex);

@@ -20,6 +20,12 @@ public sealed class GameHostOptions
 
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>
+    /// Build index the run was asked to open (the command line's --scene); null for a plain start, which the game
+    /// may route to the player's saved level. Opening somewhere never writes the store: the game reads this instead.
+    /// </summary>
+    public int? StartScene { get; set; }
+
     /// <summary>Log; a new one writing to standard error when null.</summary>
     public EngineLog? Log { get; set; }
 }

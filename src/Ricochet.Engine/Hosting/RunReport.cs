@@ -32,8 +32,45 @@ public static class RunReport
         return list;
     }
 
-    /// <summary>Writes the report of <paramref name="host"/> as one JSON object.</summary>
-    public static string Build(GameHost host, IReadOnlyList<(string Type, string Field)> watch)
+    /// <summary>
+    /// The watch items that no script type of <paramref name="assemblies"/> can answer, each as a message naming it
+    /// ("Foo.bar: no script type named Foo", "Walker.sea: Walker has no field sea"); empty when every item is known.
+    /// A base type's name counts, abstract or not.
+    /// </summary>
+    public static IReadOnlyList<string> UnknownWatchItems(IReadOnlyList<(string Type, string Field)> watch, IEnumerable<Assembly> assemblies)
+    {
+        List<Type> named = ScriptTypes(assemblies);
+        var problems = new List<string>();
+        foreach ((string type, string field) in watch)
+        {
+            bool typeKnown = false, fieldKnown = false;
+            foreach (Type t in named)
+            {
+                if (t.Name == type)
+                {
+                    typeKnown = true;
+                    fieldKnown |= FindWatched(t, type, field) is not null;
+                }
+            }
+
+            if (!typeKnown)
+            {
+                problems.Add($"{type}.{field}: no script type named {type}");
+            }
+            else if (!fieldKnown)
+            {
+                problems.Add($"{type}.{field}: {type} has no field {field}");
+            }
+        }
+
+        return problems;
+    }
+
+    /// <summary>
+    /// Writes the report of <paramref name="host"/> as one JSON object; <paramref name="contentFolder"/>, when given, is
+    /// the folder the run read its content from.
+    /// </summary>
+    public static string Build(GameHost host, IReadOnlyList<(string Type, string Field)> watch, string? contentFolder = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
@@ -54,15 +91,21 @@ public static class RunReport
 
             w.WriteEndObject();
             w.WriteNumber("errors", host.Callbacks.ErrorCount);
+            if (contentFolder is not null)
+            {
+                w.WriteString("content", contentFolder);
+            }
+
             w.WriteEndObject();
         }
 
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    /// <summary>The first live component that is a <paramref name="typeName"/> (its own type or a base of it), and its field.</summary>
     private static void WriteWatched(Utf8JsonWriter w, GameHost host, string typeName, string fieldName)
     {
-        Component? target = null;
+        bool typeSeen = false;
         foreach (GameObject go in host.World.Objects)
         {
             if (go.IsDestroyed)
@@ -72,47 +115,57 @@ public static class RunReport
 
             foreach (Component c in go.Components)
             {
-                if (c.GetType().Name == typeName)
+                TypeMember? member = FindWatched(c.GetType(), typeName, fieldName, out bool typeMatched);
+                typeSeen |= typeMatched;
+                if (member is not null)
                 {
-                    target = c;
-                    break;
+                    WriteValue(w, member.Get(c));
+                    return;
                 }
             }
+        }
 
-            if (target is not null)
+        w.WriteStartObject();
+        w.WriteString("missing", typeSeen ? $"{typeName} has no field {fieldName}" : $"no live {typeName}");
+        w.WriteEndObject();
+    }
+
+    private static TypeMember? FindWatched(Type type, string typeName, string field) => FindWatched(type, typeName, field, out _);
+
+    /// <summary>Every component type of <paramref name="assemblies"/> and the engine, abstract ones too.</summary>
+    private static List<Type> ScriptTypes(IEnumerable<Assembly> assemblies)
+    {
+        var types = new List<Type>();
+        foreach (Assembly assembly in assemblies.Append(typeof(Component).Assembly).Distinct())
+        {
+            foreach (Type t in assembly.GetTypes())
             {
-                break;
+                if (t.IsSubclassOf(typeof(Component)))
+                {
+                    types.Add(t);
+                }
             }
         }
 
-        if (target is null)
+        return types;
+    }
+
+    /// <summary>
+    /// The field or property <paramref name="field"/> of <paramref name="type"/> taken as the type named
+    /// <paramref name="typeName"/>: that name must be the type's own or a base's (<paramref name="typeMatched"/>), so a
+    /// base name matches every subclass; the member is looked up from the named type towards the root, private ones
+    /// too, through the type's one member description.
+    /// </summary>
+    private static TypeMember? FindWatched(Type type, string typeName, string field, out bool typeMatched)
+    {
+        Type? t = type;
+        while (t is not null && t.Name != typeName)
         {
-            w.WriteStartObject();
-            w.WriteString("missing", $"no live {typeName}");
-            w.WriteEndObject();
-            return;
+            t = t.BaseType;
         }
 
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        object? value;
-        FieldInfo? f = target.GetType().GetField(fieldName, flags);
-        if (f is not null)
-        {
-            value = f.GetValue(target);
-        }
-        else if (target.GetType().GetProperty(fieldName, flags) is { } p && p.GetIndexParameters().Length == 0)
-        {
-            value = p.GetValue(target);
-        }
-        else
-        {
-            w.WriteStartObject();
-            w.WriteString("missing", $"{typeName} has no field {fieldName}");
-            w.WriteEndObject();
-            return;
-        }
-
-        WriteValue(w, value);
+        typeMatched = t is not null;
+        return t is null ? null : TypeDescription.Of(t).Readable(field);
     }
 
     /// <summary>Writes a watched value: numbers, booleans, strings, vectors as [x, y, z], objects by name and activity.</summary>

@@ -8,6 +8,9 @@ namespace Ricochet.Engine.Input;
 /// </summary>
 public sealed class Pointer
 {
+    private bool _cancelPending;
+    private bool _ignoringHold;
+
     /// <summary>Went down this frame.</summary>
     public bool Down { get; private set; }
 
@@ -17,16 +20,46 @@ public sealed class Pointer
     /// <summary>Went up this frame.</summary>
     public bool Up { get; private set; }
 
+    /// <summary>
+    /// The hold ended this frame without an up: the platform took the pointer away (the window lost focus), so
+    /// whatever the hold was doing is dropped, not finished.
+    /// </summary>
+    public bool Cancelled { get; private set; }
+
     /// <summary>Position in pixels, bottom-left origin.</summary>
     public Vector2 Position { get; private set; }
 
     /// <summary>Position as a 3-vector with z 0, as the scripts store it.</summary>
     public Vector3 Position3 => new(Position.X, Position.Y, 0f);
 
+    /// <summary>
+    /// Ends the current hold at the next sample without an up (<see cref="Cancelled"/>); what the source still
+    /// reports of that hold, its release included, is ignored until it reports the pointer up.
+    /// </summary>
+    internal void Cancel() => _cancelPending = true;
+
     /// <summary>Takes this frame's sample; down and up come from the change against the last frame.</summary>
     internal void Apply(in PointerSample sample)
     {
         bool wasHeld = Held;
+        Cancelled = false;
+        if (_cancelPending)
+        {
+            _cancelPending = false;
+            _ignoringHold = true;
+            Cancelled = wasHeld;
+        }
+
+        if (_ignoringHold)
+        {
+            _ignoringHold = sample.Held;
+            Down = false;
+            Up = false;
+            Held = false;
+            Position = sample.Position;
+            return;
+        }
+
         // A press and release inside one frame still shows as a down and an up.
         Down = (sample.Held && !wasHeld) || sample.PressedThisFrame;
         Up = (!sample.Held && wasHeld) || sample.ReleasedThisFrame;

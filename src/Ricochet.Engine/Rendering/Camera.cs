@@ -4,7 +4,8 @@ using Ricochet.Engine.Scene;
 namespace Ricochet.Engine.Rendering;
 
 /// <summary>
-/// A perspective camera looking along its transform's forward (+z), up along its transform's up. Screen points are
+/// A perspective camera looking along its transform's forward (+z), up along its transform's up; see
+/// <see cref="FitWidthAspect"/> for how it frames narrow screens. Screen points are
 /// pixels with the origin at the bottom left and y up, over the host's screen size (the window's drawable size
 /// in the desktop, the configured size headless), so picking is the same in both.
 /// </summary>
@@ -15,8 +16,15 @@ public sealed class Camera : Behaviour
 
     [NotCopied] private RenderScene? _scene;
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees (at screens at least <see cref="FitWidthAspect"/> wide).</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// On screens narrower than this width-to-height ratio the camera keeps the horizontal view it has at this
+    /// ratio and sees more above and below instead, so a tall window still shows the whole width the scene was
+    /// framed for. 0 keeps the vertical field of view at every shape.
+    /// </summary>
+    public float FitWidthAspect { get; set; }
 
     /// <summary>Near clip distance in world units.</summary>
     public float Near { get; set; } = 0.3f;
@@ -39,6 +47,17 @@ public sealed class Camera : Behaviour
     /// <summary>Width over height of the screen.</summary>
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 
+    /// <summary>Tangent of half the vertical view actually used at the current screen shape.</summary>
+    public float TanHalfVertical
+    {
+        get
+        {
+            float tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+            float aspect = Aspect;
+            return FitWidthAspect > 0f && aspect > 0f && aspect < FitWidthAspect ? tan * FitWidthAspect / aspect : tan;
+        }
+    }
+
     /// <summary>World to view space (x right, y up, z forward), row-vector convention (v * M).</summary>
     public Matrix4x4 ViewMatrix
     {
@@ -58,7 +77,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            float f = 1f / MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+            float f = 1f / TanHalfVertical;
             float near = MathF.Max(Near, 1e-4f);
             float far = MathF.Max(Far, near * 1.001f);
             return new Matrix4x4(
@@ -75,7 +94,7 @@ public sealed class Camera : Behaviour
     /// </summary>
     public Ray ScreenPointToRay(Vector2 pixels)
     {
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanHalf = TanHalfVertical;
         float nx = PixelWidth > 0 ? 2f * pixels.X / PixelWidth - 1f : 0f;
         float ny = PixelHeight > 0 ? 2f * pixels.Y / PixelHeight - 1f : 0f;
         var inView = new Vector3(nx * tanHalf * Aspect, ny * tanHalf, 1f);
@@ -95,7 +114,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         Vector3 v = Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanHalf = TanHalfVertical;
         float depth = MathF.Abs(v.Z) < 1e-7f ? MathF.CopySign(1e-7f, v.Z) : v.Z;
         float nx = v.X / (depth * tanHalf * Aspect);
         float ny = v.Y / (depth * tanHalf);
@@ -105,7 +124,7 @@ public sealed class Camera : Behaviour
     /// <summary>The world point at screen position (x, y) pixels and depth z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanHalf = TanHalfVertical;
         float nx = PixelWidth > 0 ? 2f * screen.X / PixelWidth - 1f : 0f;
         float ny = PixelHeight > 0 ? 2f * screen.Y / PixelHeight - 1f : 0f;
         var inView = new Vector3(nx * tanHalf * Aspect * screen.Z, ny * tanHalf * screen.Z, screen.Z);
@@ -121,7 +140,7 @@ public sealed class Camera : Behaviour
             return false;
         }
 
-        float tanV = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanV = TanHalfVertical;
         float tanH = tanV * Aspect;
         // Side planes pass through the eye; their outward normals lean back against the view direction.
         float invH = 1f / MathF.Sqrt(1f + tanH * tanH);

@@ -13,10 +13,20 @@ public enum CanvasMode
     World,
 }
 
+/// <summary>How a screen canvas turns the screen size into its scale factor.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Blends the width and height ratios by <see cref="Canvas.Match"/>.</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>The smaller of the two ratios: the whole reference layout fits on any screen shape.</summary>
+    Shrink,
+}
+
 /// <summary>
 /// The root of a tree of UI objects. A screen canvas covers the screen: the layout places its transform at the
-/// screen centre in pixels and scales it so <see cref="ReferenceResolution"/> fits the screen, blending the width
-/// and height ratios by <see cref="Match"/>. Positions of its objects are thus in screen pixels (bottom-left origin).
+/// screen centre in pixels and scales it to the screen by <see cref="MatchMode"/>: blending the width and height
+/// ratios by <see cref="Match"/>, or shrinking so <see cref="ReferenceResolution"/> fits whole. Positions of its objects are thus in screen pixels (bottom-left origin).
 /// A world canvas keeps its own transform; its rectangle comes from its <see cref="UiRect"/>.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -31,7 +41,13 @@ public sealed class Canvas : Behaviour
     /// <summary>The screen size the layout was made for, in reference pixels.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(540f, 960f);
 
-    /// <summary>0 scales by the width ratio, 1 by the height ratio, between blends them (geometrically).</summary>
+    /// <summary>How the screen size gives the scale factor.</summary>
+    public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+
+    /// <summary>
+    /// With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 scales by the width ratio, 1 by the height ratio,
+    /// between blends them (geometrically).
+    /// </summary>
     public float Match { get; set; } = 0.5f;
 
     /// <summary>Screen pixels per reference pixel, from the last layout.</summary>
@@ -50,6 +66,12 @@ public sealed class Canvas : Behaviour
         if (reference.X <= 0f || reference.Y <= 0f || width <= 0f || height <= 0f)
         {
             return 1f;
+        }
+
+        if (MatchMode == ScreenMatchMode.Shrink)
+        {
+            // Landscape windows scale by height, narrow ones by width: the reference layout always fits inside.
+            return MathF.Min(width / reference.X, height / reference.Y);
         }
 
         float match = Math.Clamp(Match, 0f, 1f);

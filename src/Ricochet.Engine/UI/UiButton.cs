@@ -9,10 +9,16 @@ namespace Ricochet.Engine.UI;
 /// each moment: <see cref="OnPress"/> when the pointer goes down on it, <see cref="OnRelease"/> when that pointer
 /// comes up (wherever it is), <see cref="OnClick"/> when it comes up still over the control, and
 /// <see cref="OnEnter"/> / <see cref="OnExit"/> as the pointer comes over it and leaves. Only the click depends on
-/// <see cref="Interactable"/>. The graphic on the control's own object darkens while pressed.
+/// <see cref="Interactable"/>. The graphic on the control's own object shows hover and press (<see cref="Shade"/>).
 /// </summary>
 public sealed class UiButton : Behaviour
 {
+    /// <summary>Share of the way to white a hovered control's colour moves: plain to see on dark and bright fills.</summary>
+    public const float HoverLift = 0.22f;
+
+    /// <summary>Brightness a pressed control keeps.</summary>
+    public const float PressedFactor = 0.68f;
+
     public bool Interactable { get; set; } = true;
 
     public List<UiCall> OnClick { get; set; } = [];
@@ -34,11 +40,39 @@ public sealed class UiButton : Behaviour
     /// <summary>The pointer went down on the control and has not come up yet.</summary>
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Colour factor for the control's own graphic: darker while pressed, faded while not interactable.</summary>
-    public Color Tint => !Interactable ? new Color(0.78f, 0.78f, 0.78f, 0.6f)
-        : IsPressed ? new Color(0.78f, 0.78f, 0.78f)
-        : IsHovered ? new Color(0.95f, 0.95f, 0.95f)
-        : Color.White;
+    /// <summary>
+    /// The panel's default control: the window's submit keys (Space, Enter) act on it as a tap would, through
+    /// <see cref="UiSystem.RequestSubmit"/>.
+    /// </summary>
+    public bool IsDefault { get; set; }
+
+    /// <summary>
+    /// The colour the control's own graphic shows in its state: lifted toward white under the pointer, pushed
+    /// darker while pressed, faded while not interactable.
+    /// </summary>
+    public Color Shade(Color color)
+    {
+        if (!Interactable)
+        {
+            return new Color(color.R * 0.78f, color.G * 0.78f, color.B * 0.78f, color.A * 0.6f);
+        }
+
+        if (IsPressed)
+        {
+            return new Color(color.R * PressedFactor, color.G * PressedFactor, color.B * PressedFactor, color.A);
+        }
+
+        if (IsHovered)
+        {
+            return new Color(
+                color.R + (1f - color.R) * HoverLift,
+                color.G + (1f - color.G) * HoverLift,
+                color.B + (1f - color.B) * HoverLift,
+                color.A);
+        }
+
+        return color;
+    }
 
     internal void Press(GameHost host)
     {

@@ -21,6 +21,8 @@ public sealed class UiSystem
     private readonly List<UiLocalVertex> _local = [];
     private VirtualJoystick? _stick;
     private bool _backRequested;
+    private bool _pauseRequested;
+    private bool _submitRequested;
 
     internal UiSystem(GameHost host)
     {
@@ -55,6 +57,37 @@ public sealed class UiSystem
     /// frame by the first live script implementing <see cref="IPauseHandler"/>; nothing happens without one.
     /// </summary>
     public void RequestBack() => _backRequested = true;
+
+    /// <summary>
+    /// Asks the scene to pause if it is in play, never to resume (the window lost focus). Handled at the start of
+    /// the next frame, before the pointer, by the same script as <see cref="RequestBack"/>.
+    /// </summary>
+    public void RequestPause() => _pauseRequested = true;
+
+    /// <summary>
+    /// Asks the topmost live default control (<see cref="UiButton.IsDefault"/>) to act as a tap on it would: its
+    /// press, release and click calls (the window's Space and Enter). Handled at the start of the next frame;
+    /// nothing happens without one.
+    /// </summary>
+    public void RequestSubmit() => _submitRequested = true;
+
+    /// <summary>The control the submit keys act on now: the topmost live, interactable default control, or null.</summary>
+    public UiButton? DefaultButton
+    {
+        get
+        {
+            BuildOrder(_host.Rendering.MainCamera);
+            for (int k = _order.Count - 1; k >= 0; k--)
+            {
+                if (DefaultIn(_order[k].Transform) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>Lays out every root canvas for the current screen size.</summary>
     public void LayoutAll()
@@ -235,7 +268,19 @@ public sealed class UiSystem
         if (_backRequested)
         {
             _backRequested = false;
-            HandleBack();
+            HandleBack(toggle: true);
+        }
+
+        if (_pauseRequested)
+        {
+            _pauseRequested = false;
+            HandleBack(toggle: false);
+        }
+
+        if (_submitRequested)
+        {
+            _submitRequested = false;
+            Submit();
         }
 
         Pointer pointer = _host.Pointer;
@@ -287,6 +332,16 @@ public sealed class UiSystem
             }
         }
 
+        if (pointer.Cancelled && Pressed is { } lost)
+        {
+            // The pointer was taken away: the press ends where it is, and nothing is clicked.
+            Pressed = null;
+            if (lost.IsAttached && !lost.GameObject.IsDestroyed)
+            {
+                lost.Release(_host, over: false);
+            }
+        }
+
         if (pointer.Up && Pressed is { } pressed)
         {
             Pressed = null;
@@ -297,7 +352,8 @@ public sealed class UiSystem
         }
     }
 
-    private void HandleBack()
+    /// <summary>Pauses the level, or with <paramref name="toggle"/> resumes it when paused.</summary>
+    private void HandleBack(bool toggle)
     {
         IReadOnlyList<Script> scripts = _host.Callbacks.Scripts;
         for (int i = 0; i < scripts.Count; i++)
@@ -306,6 +362,11 @@ public sealed class UiSystem
             {
                 if (handler.IsPaused)
                 {
+                    if (!toggle)
+                    {
+                        return;
+                    }
+
                     _host.Callbacks.Invoke(scripts[i], nameof(IPauseHandler.Resume), handler.Resume);
                 }
                 else
@@ -316,6 +377,49 @@ public sealed class UiSystem
                 return;
             }
         }
+    }
+
+    private void Submit()
+    {
+        if (DefaultButton is not { } button)
+        {
+            return;
+        }
+
+        button.Press(_host);
+        if (button.IsAttached && !button.GameObject.IsDestroyed)
+        {
+            button.Release(_host, over: true);
+        }
+    }
+
+    /// <summary>The last drawn live default control in a tree (the one on top), or null.</summary>
+    private static UiButton? DefaultIn(Transform t)
+    {
+        GameObject go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return null;
+        }
+
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            if (DefaultIn(t.GetChild(i)) is { } found)
+            {
+                return found;
+            }
+        }
+
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is UiButton { IsDefault: true, Interactable: true, IsLive: true } b)
+            {
+                return b;
+            }
+        }
+
+        return null;
     }
 
     private void TickFades()
@@ -453,7 +557,7 @@ public sealed class UiSystem
         color = color.WithAlpha(color.A * g.Alpha);
         if (g.GameObject.GetComponent<UiButton>() is { IsLive: true } button)
         {
-            color *= button.Tint;
+            color = button.Shade(color);
         }
 
         if (color.A <= 0f)

@@ -85,7 +85,7 @@ public sealed class HBlade : Script
             return;
         }
 
-        // Breakable balls shatter here once they are in the game.
+        other.GetComponent<BB>()?.Shatter();
     }
 
     private void Kill(M1_En walker)

@@ -34,6 +34,8 @@ public sealed class Blade : Script
     public M1_En? en_M1;
     /// <summary>The last ranged walker touched.</summary>
     public M2_En? en_M2;
+    /// <summary>The last robot touched.</summary>
+    public Robot? robot;
 
     protected override void OnStart() => cam = CameraRig.Find(Game);
 
@@ -46,8 +48,18 @@ public sealed class Blade : Script
 
     protected override void OnTriggerEnter(in Contact contact)
     {
-        // Robots (tag "Robot") are cut before anything else, also after the hero's death; their rule comes with them.
+        // Robots are cut before anything else, also after the hero's death.
         GameObject other = contact.GameObject;
+        if (other.Tag == "Robot")
+        {
+            robot = Need(other.GetComponent<Robot>());
+            CameraC sound = Need(cam);
+            sound.SoundEff(Need(sound.cut), 0.8f);
+            robot.deadPos = back;
+            robot.Dead();
+            return;
+        }
+
         if (Need(chakram).death)
         {
             return;

@@ -89,6 +89,11 @@ public sealed partial class Chakram : Script
 
     protected override void OnFrame()
     {
+        if (Pointer.Cancelled)
+        {
+            CancelAim();
+        }
+
         if (begin)
         {
             Aim();
@@ -126,6 +131,23 @@ public sealed partial class Chakram : Script
         if (Pointer.Up && sDir.Length() >= 1f && chakramLimit > chakramCounter)
         {
             Launch();
+        }
+    }
+
+    /// <summary>The pointer was taken away mid-aim (the window lost focus): the aim is dropped and nothing is thrown.</summary>
+    public void CancelAim()
+    {
+        if (sDir == Vector3.Zero)
+        {
+            return;
+        }
+
+        sDir = Vector3.Zero;
+        Need(lr_1).PositionCount = 0;
+        if (UIMAN is not { stop: true })
+        {
+            // Out of the aiming slow motion, unless the level is paused (its resume restores the pace).
+            Time.TimeScale = 1f;
         }
     }
 

@@ -74,14 +74,17 @@ public sealed partial class Button : Script, IPauseHandler
     public UiText? preText;
     /// <summary>The pause menu's buttons; the pause button shows it, Esc too.</summary>
     public GameObject? pausePanel;
+    /// <summary>The pause menu's quit control, shown only where the platform lets the game close itself.</summary>
+    public GameObject? quitButton;
 
     /// <summary>The chakram hero, reached through the camera rig.</summary>
     private Chakram Hero => Need(Need(cam).chakram);
 
     protected override void OnCreate()
     {
+        // A run opened at a chosen level stays where it is; only a plain start goes on to the saved level.
         int last = Store.GetInt(SavedKeys.LastScene, 0);
-        if (last != Game.Scenes.CurrentBuildIndex)
+        if (Game.StartScene is null && last != Game.Scenes.CurrentBuildIndex)
         {
             if (Game.Scenes.Contains(last))
             {
@@ -95,6 +98,7 @@ public sealed partial class Button : Script, IPauseHandler
         }
 
         cam = CameraRig.Find(Game);
+        quitButton?.SetActive(Game.Display.CanQuit);
         SoundData();
         Need(goldValueText).Text = Whole(Store.GetInt(SavedKeys.Gold, 0));
         Need(SizeValueText).Text = Whole(Store.GetInt(SavedKeys.SizeCost, 1));
@@ -275,6 +279,13 @@ public sealed partial class Button : Script, IPauseHandler
 
         Resume();
         pausePanel?.SetActive(false);
+    }
+
+    /// <summary>Closes the game (the desktop's pause menu).</summary>
+    public void Quit()
+    {
+        Click();
+        Game.Display.RequestQuit();
     }
 
     /// <summary>Toggles sound; the stored "Sound" is 0 when on and holds the volume to restore when off.</summary>

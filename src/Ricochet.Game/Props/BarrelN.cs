@@ -38,8 +38,12 @@ public sealed class BarrelN : Script
     public CameraC? cam;
     public M1_En? kamikaze;
     private Chakram? chakram;
+    private Robot? robot;
     private M1_En? en_M1;
     private M2_En? en_M2;
+    private BB? bb;
+    private Shatter? shatter;
+    private WallShatter? wallShatter;
 
     // Colliders caught by the blast; reused so a blast allocates no list.
     private readonly List<Collider> _caught = [];
@@ -118,7 +122,9 @@ public sealed class BarrelN : Script
                 target.GetComponent<BarrelN>()!.ChainTimer();
                 break;
             case "Robot":
-                // Robots are blown apart here once they are in the game.
+                robot = Need(target.GetComponent<Robot>());
+                robot.deadPos = Transform;
+                robot.Dead();
                 break;
             case "Enemy":
                 HitWalker(target, c);
@@ -132,11 +138,32 @@ public sealed class BarrelN : Script
 
                 break;
             case "Box":
-                // Breakable balls shatter here once they are in the game.
+                bb = target.GetComponentInRoot<BB>();
+                if (bb is not null)
+                {
+                    bb.expDir = c.Transform.Position - at;
+                    bb.Shatter();
+                }
+
                 break;
             case "Cracked":
                 target.GetComponent<RigidBody>()?.AddExplosionForce(exp, at, CrackedPushRadius);
-                // Shelves, rocks and thin walls shatter here once they are in the game.
+                shatter = target.GetComponent<Shatter>();
+                if (shatter is not null)
+                {
+                    shatter.expPos = at;
+                    shatter.Explode();
+                }
+                else
+                {
+                    wallShatter = target.GetComponent<WallShatter>();
+                    if (wallShatter is not null)
+                    {
+                        wallShatter.expPos = at;
+                        wallShatter.Explode();
+                    }
+                }
+
                 break;
             default:
                 if (target.Layer == GameLayers.WalkerArmour && target.GetComponentInRoot<M1_En>() is { } armoured)

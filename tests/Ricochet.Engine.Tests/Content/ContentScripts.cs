@@ -144,6 +144,12 @@ internal sealed class FaultyScript : Script
     protected internal override void OnFrame() => throw new InvalidOperationException(reason);
 }
 
+/// <summary>Cannot be made at all: its constructor throws, as a script with a broken field initialiser would.</summary>
+internal sealed class UnmakeableScript : Script
+{
+    public UnmakeableScript() => throw new InvalidOperationException("made broken on purpose");
+}
+
 /// <summary>Receives animation events and notes the frame each arrived in.</summary>
 internal sealed class EventCatcher : Script
 {

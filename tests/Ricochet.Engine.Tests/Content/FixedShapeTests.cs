@@ -98,7 +98,11 @@ public sealed class FixedShapeTests
         + "project.json: $.layers: layer 17 must be named 'DeadRobot' (the game uses it by number), but it has no name\n"
         + "project.json: $.noCollision[0][0]: unknown layer 'DeadRobot'")]
     [InlineData("\"fixedStep\": 0.01", "\"fixedStep\": 0.01, \"worldLimit\": 0",
-        "project.json: $.worldLimit: expected a distance above 0, found a number 0")]
+        "project.json: $.worldLimit: expected a distance in units (1 to 1000000), found a number 0")]
+    [InlineData("\"fixedStep\": 0.01", "\"fixedStep\": 0.01, \"worldLimit\": 1e39",
+        "project.json: $.worldLimit: expected a distance in units (1 to 1000000), found a number 1e39")]
+    [InlineData("\"gravity\": [0, -20, 0]", "\"gravity\": [0, -1e39, 0]",
+        "project.json: $.gravity: each part of gravity is at most 10000 units/s² either way")]
     // The layers the game fixes by number must carry their names.
     [InlineData("\"22\": \"WalkerArmour\"", "\"22\": \"Armour\"",
         "project.json: $.layers: layer 22 must be named 'WalkerArmour' (the game uses it by number), not 'Armour'\n"

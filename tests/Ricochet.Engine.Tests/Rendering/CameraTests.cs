@@ -147,4 +147,47 @@ public sealed class CameraTests
         h.Step();
         Assert.Same(plain, h.Host.MainCamera);
     }
+
+    [Theory]
+    // screen size: the shape it was framed for, wider ones, narrower ones
+    [InlineData(540, 960)]
+    [InlineData(1400, 600)]
+    [InlineData(960, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(270, 810)]
+    public void FitWidthAspect_KeepsTheFramedWidth_OnNarrowScreens_AndChangesNothingAtOrAboveIt(int width, int height)
+    {
+        Camera camera = OpenCamera(out HeadlessHost h);
+        Vector3 point = new(3f, 0f, 2f);
+        float framed = camera.WorldToScreenPoint(point).X / 540f;
+        float tanFramed = MathF.Tan(30f * MathF.PI / 180f);
+        camera.FitWidthAspect = 540f / 960f;
+        h.Host.Display.ScreenWidth = width;
+        h.Host.Display.ScreenHeight = height;
+        float aspect = (float)width / height;
+
+        // Horizontal half-view: never narrower than at the framed shape; the vertical one stays at or above it.
+        float tanV = camera.TanHalfVertical;
+        Assert.True(tanV * aspect >= tanFramed * 540f / 960f - 1e-5f);
+        if (aspect >= 540f / 960f)
+        {
+            Assert.Equal(tanFramed, tanV, 5);
+        }
+        else
+        {
+            // Narrower: the point sits at the same share of the screen's width as it did at the framed shape.
+            Assert.Equal(tanFramed * 540f / 960f, tanV * aspect, 5);
+            Assert.Equal(framed, camera.WorldToScreenPoint(point).X / width, 4);
+        }
+
+        // Rays, projection and the point mapping agree with one another at the widened view.
+        Ray ray = camera.ScreenPointToRay(new Vector2(width * 0.1f, height * 0.9f));
+        Vector3 back = camera.WorldToScreenPoint(ray.GetPoint(9f));
+        Assert.Equal(width * 0.1f, back.X, 2);
+        Assert.Equal(height * 0.9f, back.Y, 2);
+        Vector4 clip = Vector4.Transform(new Vector4(Vector3.Transform(point, camera.ViewMatrix), 1f), camera.ProjectionMatrix);
+        Vector3 screen = camera.WorldToScreenPoint(point);
+        Assert.Equal(screen.X, (clip.X / clip.W + 1f) * 0.5f * width, 2);
+        Assert.Equal(screen.Y, (clip.Y / clip.W + 1f) * 0.5f * height, 2);
+    }
 }

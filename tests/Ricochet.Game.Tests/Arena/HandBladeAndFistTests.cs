@@ -88,7 +88,7 @@ public sealed class HandBladeAndFistTests
     {
         ArenaFixture arena = ArenaFixture.Play();
         M1_En walker = arena.Walker(0f, 5f);
-        enFist fist = ArenaFixture.FistOf(walker);
+        enFist fist = ArenaFixture.RaisedFistOf(walker);
         fist.hitOnce = hitOnce;
         arena.Hero.vul = vulnerable;
         arena.Frames(2);
@@ -107,7 +107,7 @@ public sealed class HandBladeAndFistTests
     public void FistAttTimer_ClearsHitOnce_04SecondsLater()
     {
         ArenaFixture arena = ArenaFixture.Play();
-        enFist fist = ArenaFixture.FistOf(arena.Walker(0f, 5f));
+        enFist fist = ArenaFixture.RaisedFistOf(arena.Walker(0f, 5f));
         arena.Frames(1);
         fist.hitOnce = true;
 

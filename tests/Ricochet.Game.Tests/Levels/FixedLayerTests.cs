@@ -9,7 +9,7 @@ public sealed class FixedLayerTests : IDisposable
 
     public FixedLayerTests()
     {
-        string shipped = ContentFolder.Find(null, startDir: AppContext.BaseDirectory);
+        string shipped = GameScenes.FindContent().Path;
         foreach (string file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
         {
             string target = Path.Combine(_copy, Path.GetRelativePath(shipped, file));

@@ -44,8 +44,22 @@ internal sealed partial class ArenaFixture
     /// <summary>The armour plates of a knight.</summary>
     public static Collider ArmourOf(M1_En walker) => walker.GameObject.FindChild("ArmourPlates")!.GetComponent<Collider>()!;
 
-    /// <summary>The fist of a brawler (its right hand).</summary>
+    /// <summary>The striking part of a brawler's right fist, hidden between swings.</summary>
     public static enFist FistOf(M1_En walker) => walker.damageCollider!.GetComponent<enFist>()!;
+
+    /// <summary>
+    /// The brawler's striking part held out as at the height of a swing: his animator stops, so the swing's window no
+    /// longer hides it, and it shows.
+    /// </summary>
+    public static enFist RaisedFistOf(M1_En walker)
+    {
+        Need(walker.anim).Enabled = false;
+        enFist fist = FistOf(walker);
+        fist.GameObject.SetActive(true);
+        return fist;
+    }
+
+    private static T Need<T>(T? value) where T : class => value ?? throw new InvalidOperationException("the shipped walker lacks a part the test needs");
 
     /// <summary>A shipped ranged walker at (x, z) facing +z: the hooded gunner, or another ranged template.</summary>
     public M2_En Marksman(float x, float z, Action<M2_En>? setup = null, string template = "Gunner") =>

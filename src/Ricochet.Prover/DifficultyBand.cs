@@ -1,0 +1,68 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Ricochet.Prover;
+
+/// <summary>
+/// How hard a level must be, declared in the scene file's own <c>"difficulty"</c> object:
+/// <c>{"randomClearMax": 0.10, "naiveWins": false}</c>: at most this share of random plays clears it, and whether a
+/// throw-without-aiming strategy may clear it (only a hero's first level may allow that).
+/// </summary>
+public sealed record DifficultyBand(double RandomClearMax, bool NaiveWins)
+{
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectRequiredConstructorParameters = true,
+    };
+
+    /// <summary>
+    /// The band in scene file <paramref name="sceneJson"/> (shown as <paramref name="file"/>), or null when it declares
+    /// none; a <see cref="ProverException"/> names the file, the place and the problem.
+    /// </summary>
+    public static DifficultyBand? Read(string sceneJson, string file)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(sceneJson, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new ProverException($"{file}: invalid JSON at line {(e.LineNumber ?? 0) + 1}");
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("difficulty", out JsonElement band))
+            {
+                return null;
+            }
+
+            DifficultyBand? read;
+            try
+            {
+                read = band.Deserialize<DifficultyBand>(ReadOptions);
+            }
+            catch (JsonException e)
+            {
+                string at = e.Path is null or "$" ? "$.difficulty" : "$.difficulty" + e.Path[1..];
+                int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
+                throw new ProverException($"{file}: {at}: {(cut > 0 ? e.Message[..cut] : e.Message)}");
+            }
+
+            if (read is null)
+            {
+                throw new ProverException($"{file}: $.difficulty must be an object");
+            }
+
+            if (!(read.RandomClearMax is >= 0 and <= 1))
+            {
+                throw new ProverException($"{file}: $.difficulty.randomClearMax is {read.RandomClearMax}; it is a share of plays, 0 to 1");
+            }
+
+            return read;
+        }
+    }
+}
