@@ -5,7 +5,7 @@ using Ricochet.Engine.Scene;
 
 namespace Ricochet.Bench;
 
-/// <summary>The busy scene built from engine components in a headless host.</summary>
+/// <summary>The busy scene built from engine components in a headless host: swept collision for the bullets only, as on the raw side.</summary>
 internal sealed class EngineScene
 {
     private readonly List<RigidBody> _bullets = [];
@@ -71,16 +71,17 @@ internal sealed class EngineScene
             var box = new GameObject("box");
             box.Transform.LocalPosition = BusyScene.BoxAt(i);
             box.AddComponent<BoxCollider>().Size = new Vector3(BusyScene.BoxSize);
-            box.AddComponent<RigidBody>();
+            box.AddComponent<RigidBody>().CollisionDetection = CollisionDetectionMode.Discrete;
             world.Add(box);
         }
 
+        // Jitter's own rule, the larger value of the two, as the raw scene gets it.
         var bouncy = new PhysicsMaterial("bullet")
         {
             Bounciness = 1f,
             Friction = 0f,
             BounceCombine = PhysicsMaterialCombine.Maximum,
-            FrictionCombine = PhysicsMaterialCombine.Minimum,
+            FrictionCombine = PhysicsMaterialCombine.Maximum,
         };
         for (int i = 0; i < BusyScene.Bullets; i++)
         {
@@ -122,7 +123,9 @@ internal sealed class EngineScene
             capsule.Center = bone.Centre;
             capsule.Radius = bone.Radius;
             capsule.Height = bone.Height;
-            go.AddComponent<RigidBody>().Mass = bone.Mass;
+            var body = go.AddComponent<RigidBody>();
+            body.Mass = bone.Mass;
+            body.CollisionDetection = CollisionDetectionMode.Discrete;
             if (bone.Parent >= 0)
             {
                 var joint = go.AddComponent<CharacterJoint>();

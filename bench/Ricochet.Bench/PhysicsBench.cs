@@ -5,8 +5,9 @@ namespace Ricochet.Bench;
 /// <summary>
 /// Steps the busy scene through the engine (physics step with contact dispatch) and through raw Jitter2, in
 /// alternating blocks after a warm-up, and prints time per step, the engine/raw ratio and managed bytes per step.
-/// Jitter's own share of the engine step is timed through its step events, which tells our layer's cost apart
-/// from Jitter simulating a livelier scene (full bounces keep more bodies awake than raw Jitter's swept stops).
+/// Both sides run the same scene: the same swept bodies, material rule and restored bounces, so their awake bodies
+/// and contacts (printed) match and the ratio is the cost of the engine layer. Jitter's own share of the engine step
+/// is timed through its step events.
 /// </summary>
 internal static class PhysicsBench
 {

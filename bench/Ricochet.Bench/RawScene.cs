@@ -5,19 +5,24 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ricochet.Bench;
 
 /// <summary>
 /// The same bodies and constraints stepped by Jitter2 alone: same shapes, masses, damping, solver settings, joint
-/// limits and a filter keeping jointed bones apart, with no transforms, contact events or filters of ours.
+/// limits, swept collision for the bullets only, Jitter's own material rule (the larger value of the two bodies,
+/// which the engine scene's materials ask for too), the same restored bounces and a filter keeping jointed bones
+/// apart, with no transforms, contact events or filters of ours.
 /// </summary>
 internal sealed class RawScene
 {
     private readonly List<JBody> _bullets = [];
     private readonly int[] _shots = new int[BusyScene.Bullets];
-    private readonly Vector3[] _before = new Vector3[BusyScene.Bullets];
+    private readonly Dictionary<JBody, Vector3> _before = [];
+    private readonly Dictionary<JHandle<RigidBodyData>, JBody> _bodyOf = [];
+    private readonly List<(ulong, ulong, int)> _swept = [];
 
     public RawScene()
     {
@@ -39,16 +44,16 @@ internal sealed class RawScene
 
     public void Step()
     {
-        for (int i = 0; i < _bullets.Count; i++)
+        foreach (JBody b in World.RigidBodies)
         {
-            _before[i] = _bullets[i].Velocity;
+            _before[b] = b.Velocity;
         }
 
         World.Step(BusyScene.Step, false);
+        RestoreSweptBounces();
         for (int i = 0; i < _bullets.Count; i++)
         {
             JBody b = _bullets[i];
-            Ricochet(b, _before[i]);
             if (BusyScene.NeedsRelaunch(b.Position, b.Velocity))
             {
                 b.Position = BusyScene.BulletAt(i);
@@ -59,29 +64,68 @@ internal sealed class RawScene
     }
 
     /// <summary>
-    /// What a game on raw Jitter2 must add for ricochets: a swept contact stops a fast bullet at the surface and drops
-    /// its bounce, so a bullet whose approach along a contact's normal was stopped this step is sent back mirrored.
+    /// What a game on raw Jitter2 must add for ricochets, done as the engine does it: a swept contact stops a fast
+    /// bullet at the surface and drops its bounce, so each swept pair the solver pushed, taken in key order, gets back
+    /// the normal speed its restitution asks for, shared by inverse mass.
     /// </summary>
-    private static void Ricochet(JBody bullet, Vector3 before)
+    private void RestoreSweptBounces()
     {
-        Vector3 after = bullet.Velocity;
-        foreach (Arbiter arbiter in bullet.Contacts)
+        Span<ContactData> contacts = World.RawData.ActiveContacts;
+        _swept.Clear();
+        for (int i = 0; i < contacts.Length; i++)
         {
-            // Jitter's normal points from body 1 to body 2; turn it to point at the bullet.
-            Vector3 n = arbiter.Handle.Data.Contact0.Normal;
-            if (arbiter.Body1 == bullet)
+            ref ContactData cd = ref contacts[i];
+            uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+            if (mask != 0 && cd.Restitution > 0f && (cd.Body1.Data.Velocity != JVector.Zero || cd.Body2.Data.Velocity != JVector.Zero)
+                && Impulse(ref cd, mask) > 0f && _bodyOf.TryGetValue(cd.Body1, out JBody? b1) && _bodyOf.TryGetValue(cd.Body2, out JBody? b2)
+                && (b1.EnableCcd || b2.EnableCcd))
             {
-                n = -n;
+                _swept.Add((cd.Key.Key1, cd.Key.Key2, i));
+            }
+        }
+
+        _swept.Sort();
+        foreach ((_, _, int index) in _swept)
+        {
+            ref ContactData cd = ref contacts[index];
+            uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+            JBody b1 = _bodyOf[cd.Body1];
+            JBody b2 = _bodyOf[cd.Body2];
+            Vector3 n = (mask & ContactData.MaskContact0) != 0 ? cd.Contact0.Normal
+                : (mask & ContactData.MaskContact1) != 0 ? cd.Contact1.Normal
+                : (mask & ContactData.MaskContact2) != 0 ? cd.Contact2.Normal : cd.Contact3.Normal;
+            float approach = Vector3.Dot(_before[b2] - _before[b1], n);
+            if (approach > -1f)
+            {
+                continue;
             }
 
-            float approach = Vector3.Dot(before, n);
-            if (approach < -1f && Vector3.Dot(after, n) < -0.5f * approach)
+            Vector3 v1 = b1.Velocity, v2 = b2.Velocity;
+            float separating = Vector3.Dot(v2 - v1, n);
+            float wanted = -cd.Restitution * approach;
+            float w1 = b1.MotionType == MotionType.Dynamic ? 1f / b1.Mass : 0f;
+            float w2 = b2.MotionType == MotionType.Dynamic ? 1f / b2.Mass : 0f;
+            if (separating >= wanted * 0.98f || w1 + w2 <= 0f)
             {
-                bullet.Velocity = Vector3.Reflect(before, n);
-                return;
+                continue;
+            }
+
+            float change = wanted - separating;
+            if (w2 > 0f)
+            {
+                b2.Velocity = v2 + n * (change * w2 / (w1 + w2));
+            }
+
+            if (w1 > 0f)
+            {
+                b1.Velocity = v1 - n * (change * w1 / (w1 + w2));
             }
         }
     }
+
+    private static float Impulse(ref ContactData cd, uint mask) =>
+        ((mask & ContactData.MaskContact0) != 0 ? cd.Contact0.Impulse : 0f) + ((mask & ContactData.MaskContact1) != 0 ? cd.Contact1.Impulse : 0f)
+        + ((mask & ContactData.MaskContact2) != 0 ? cd.Contact2.Impulse : 0f) + ((mask & ContactData.MaskContact3) != 0 ? cd.Contact3.Impulse : 0f);
 
     private static (float Linear, float Angular) Damping(float drag, float angularDrag) =>
         (drag <= 0f ? 0f : 1f - 1f / (1f + drag * BusyScene.Step), 1f - 1f / (1f + angularDrag * BusyScene.Step));
@@ -125,6 +169,11 @@ internal sealed class RawScene
             bullet.Friction = 0f;
             bullet.Velocity = BusyScene.BulletVelocity(i, 0);
             _bullets.Add(bullet);
+        }
+
+        foreach (JBody body in World.RigidBodies)
+        {
+            _bodyOf[body.Handle] = body;
         }
     }
 

@@ -11,7 +11,7 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Ricochet.Engine.Physics;
 
 // Contacts: after each step the touching pairs are gathered (solid pairs from Jitter's contacts, trigger pairs from
-// our own overlap tests), compared with the previous step's pairs, and their enter / stay / exit events queued.
+// the pairs of Jitter's broad phase, tested exactly), compared with the previous step's pairs, and their enter / stay / exit events queued.
 public sealed partial class PhysicsWorld
 {
     // A new solid pair counts as touching when the solver pushed it this step or its surfaces are this close; Jitter
@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, int> _previousIndex = [];
     private readonly HashSet<ulong> _pairKeys = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _triggerPairFound;
     private List<PairRecord> _pairs = [];
     private List<PairRecord> _previousPairs = [];
     private bool[] _previousSeen = new bool[64];
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void DispatchContacts()
     {
+        long start = StageTimes is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         for (int kind = 0; kind < _events.Length; kind++)
         {
             List<PairRecord> queue = _events[kind];
@@ -44,6 +46,11 @@ public sealed partial class PhysicsWorld
             }
 
             queue.Clear();
+        }
+
+        if (StageTimes is { } times)
+        {
+            times.Dispatch += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
     }
 
@@ -184,71 +191,84 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Trigger pairs come from Jitter's own broad phase: after the step its pair set holds every pair of shapes whose
+    /// bounds overlap, and each pair with a trigger in it is tested exactly. Jitter drops pairs of two sleeping shapes
+    /// from that set, so a trigger pair whose two sides are both at rest (asleep or static) stays as it was.
+    /// </summary>
     private void GatherTriggers()
     {
-        Jitter2.Collision.DynamicTree tree = _world!.DynamicTree;
+        if (!AnyTrigger())
+        {
+            return;
+        }
+
+        _world!.DynamicTree.EnumerateOverlaps(_triggerPairFound, false);
+        for (int i = 0; i < _previousPairs.Count; i++)
+        {
+            PairRecord kept = _previousPairs[i];
+            if (kept.Trigger && kept.A.Joined && kept.B.Joined && AtRest(kept.A) && AtRest(kept.B) && _pairKeys.Add(kept.Key))
+            {
+                _pairs.Add(kept);
+            }
+        }
+    }
+
+    // The broad phase's pair set is large and fixed in size; a world without triggers need not walk it.
+    private bool AnyTrigger()
+    {
         foreach (ShapeLink link in _links)
         {
-            if (!link.IsTrigger || link.Shape is null || link.JitterBody is not { } body)
+            if (link.IsTrigger)
             {
-                continue;
-            }
-
-            link.Shape.CalculateBoundingBox(body.Orientation, body.Position, out JBoundingBox box);
-            _candidates.Clear();
-            var sink = new ProxySink(_candidates);
-            tree.Query(ref sink, box);
-            foreach (IDynamicTreeProxy proxy in _candidates)
-            {
-                if (proxy is not IColliderShape { Link: var other } || other == link || !other.Joined || other.Shape is null)
-                {
-                    continue;
-                }
-
-                // Two triggers find each other twice; the one that joined first reports the pair.
-                if ((other.IsTrigger && other.Id < link.Id)
-                    || (link.Body is null && other.Body is null)
-                    || (link.Body is not null && link.Body == other.Body)
-                    || !LayersCollide(link.Layer, other.Layer)
-                    || other.JitterBody is not { } otherBody)
-                {
-                    continue;
-                }
-
-                RigidBodyShape shapeA = link.Shape;
-                RigidBodyShape shapeB = other.Shape;
-                if (!NarrowPhase.Overlap(shapeA, shapeB, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
-                {
-                    continue;
-                }
-
-                ulong key = PairKey(link, other);
-                if (!_pairKeys.Add(key))
-                {
-                    continue;
-                }
-
-                ShapeLink a = link.Id < other.Id ? link : other;
-                ShapeLink b = a == link ? other : link;
-                a.Collider.GetShapeFrame(out Vector3 centreA, out _, out _);
-                b.Collider.GetShapeFrame(out Vector3 centreB, out _, out _);
-                Vector3 apart = centreA - centreB;
-                _pairs.Add(new PairRecord
-                {
-                    Key = key,
-                    A = a,
-                    B = b,
-                    BodyA = a.Body?.RigidBody,
-                    BodyB = b.Body?.RigidBody,
-                    Trigger = true,
-                    Point = (centreA + centreB) * 0.5f,
-                    Normal = apart.LengthSquared() > 1e-12f ? Vector3.Normalize(apart) : Vector3.Zero,
-                    RelativeVelocity = (a.Body?.PreStepVelocity ?? Vector3.Zero) - (b.Body?.PreStepVelocity ?? Vector3.Zero),
-                });
+                return true;
             }
         }
 
-        _candidates.Clear();
+        return false;
+    }
+
+    private static bool AtRest(ShapeLink link) => link.Shape is not null && link.JitterBody is { IsActive: false };
+
+    /// <summary>One pair of Jitter's broad phase whose bounds overlap after the step: a trigger pair when it touches.</summary>
+    private void OnTriggerPairFound(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape { Link: var x } || proxyB is not IColliderShape { Link: var y }
+            || !(x.IsTrigger || y.IsTrigger) || !x.Joined || !y.Joined || x.Shape is null || y.Shape is null
+            || (x.Body is null && y.Body is null) || (x.Body is not null && x.Body == y.Body)
+            || !LayersCollide(x.Layer, y.Layer) || x.JitterBody is not { } bodyX || y.JitterBody is not { } bodyY)
+        {
+            return;
+        }
+
+        if (!NarrowPhase.Overlap(x.Shape, y.Shape, bodyX.Orientation, bodyY.Orientation, bodyX.Position, bodyY.Position))
+        {
+            return;
+        }
+
+        ulong key = PairKey(x, y);
+        if (!_pairKeys.Add(key))
+        {
+            return;
+        }
+
+        ShapeLink a = x.Id < y.Id ? x : y;
+        ShapeLink b = a == x ? y : x;
+        a.Collider.GetShapeFrame(out Vector3 centreA, out _, out _);
+        b.Collider.GetShapeFrame(out Vector3 centreB, out _, out _);
+        Vector3 apart = centreA - centreB;
+        _pairs.Add(new PairRecord
+        {
+            Key = key,
+            A = a,
+            B = b,
+            BodyA = a.Body?.RigidBody,
+            BodyB = b.Body?.RigidBody,
+            Trigger = true,
+            Point = (centreA + centreB) * 0.5f,
+            Normal = apart.LengthSquared() > 1e-12f ? Vector3.Normalize(apart) : Vector3.Zero,
+            RelativeVelocity = (a.Body?.PreStepVelocity ?? Vector3.Zero) - (b.Body?.PreStepVelocity ?? Vector3.Zero),
+        });
     }
 
     private static ulong PairKey(ShapeLink x, ShapeLink y) =>

@@ -25,8 +25,7 @@ public sealed partial class PhysicsWorld
         Transform t = rb.Transform;
         JBody jb = world.CreateRigidBody();
         jb.Tag = body;
-        jb.Orientation = t.Rotation;
-        jb.Position = t.Position;
+        SetPose(jb, t.Rotation, t.Position);
         body.Jitter = jb;
         body.World = this;
         body.Depth = DepthOf(t);
@@ -199,8 +198,7 @@ public sealed partial class PhysicsWorld
         Transform t = body.RigidBody.Transform;
         Quaternion rot = t.Rotation;
         Vector3 origin = t.Position;
-        jb.Orientation = rot;
-        jb.Position = origin + Rotate(body.CenterOfMassLocal, rot);
+        SetPose(jb, rot, origin + Rotate(body.CenterOfMassLocal, rot));
         body.SyncedPoseVersion = t.PoseVersion;
         body.CurrPosition = body.PrevPosition = origin;
         body.CurrRotation = body.PrevRotation = rot;
@@ -361,8 +359,7 @@ public sealed partial class PhysicsWorld
         }
 
         UpdateMass(body);
-        jb.Orientation = rot;
-        jb.Position = origin + Rotate(com, rot);
+        SetPose(jb, rot, origin + Rotate(com, rot));
         body.SyncedPoseVersion = t.PoseVersion;
         body.CurrPosition = body.PrevPosition = origin;
         body.CurrRotation = body.PrevRotation = rot;
@@ -377,8 +374,7 @@ public sealed partial class PhysicsWorld
         JBody sb = world.CreateRigidBody();
         sb.Tag = link;
         sb.MotionType = MotionType.Static;
-        sb.Orientation = t.Rotation;
-        sb.Position = t.Position;
+        SetPose(sb, t.Rotation, t.Position);
         link.StaticBody = sb;
         link.Body = null;
         BuildStaticShape(link, t);
@@ -389,8 +385,7 @@ public sealed partial class PhysicsWorld
         JBody sb = link.StaticBody!;
         WakeTouching(sb);
         Transform t = link.Collider.Transform;
-        sb.Orientation = t.Rotation;
-        sb.Position = t.Position;
+        SetPose(sb, t.Rotation, t.Position);
         link.Collider.GetShapeFrame(out Vector3 p, out Quaternion q, out Vector3 scale);
         Quaternion inverse = Quaternion.Conjugate(t.Rotation);
         Vector3 local = Rotate(p - t.Position, inverse);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ricochet.Engine.Scene;
@@ -23,6 +24,12 @@ public sealed partial class PhysicsWorld
         }
 
         _step = dt;
+        if (StageTimes is { } times)
+        {
+            TimedStep(dt, times);
+            return;
+        }
+
         CreatePendingJoints();
         PrepareBodies(dt);
         PrepareColliders();
@@ -30,6 +37,36 @@ public sealed partial class PhysicsWorld
         RestoreSweptBounces();
         FollowBodies();
         GatherContacts();
+    }
+
+    /// <summary>Stage times of the steps, for benchmarks; null (the default) times nothing.</summary>
+    internal StepStageTimes? StageTimes { get; set; }
+
+    private void TimedStep(float dt, StepStageTimes times)
+    {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        CreatePendingJoints();
+        PrepareBodies(dt);
+        PrepareColliders();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        _world!.Step(dt, false);
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        RestoreSweptBounces();
+        FollowBodies();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherContacts();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        times.BytesBefore += b1 - b0;
+        times.BytesJitter += b2 - b1;
+        times.BytesAfter += GC.GetAllocatedBytesForCurrentThread() - b2;
+        times.Prepare += t1 - t0;
+        times.Jitter += t2 - t1;
+        times.Follow += t3 - t2;
+        times.Contacts += t4 - t3;
+        times.Steps++;
     }
 
     private void PrepareBodies(float dt)
@@ -108,8 +145,7 @@ public sealed partial class PhysicsWorld
         body.HasMoveRotation = false;
         if (!body.RigidBody.IsKinematic)
         {
-            jb.Orientation = targetRotation;
-            jb.Position = targetCentre;
+            SetPose(jb, targetRotation, targetCentre);
             return;
         }
 
@@ -181,8 +217,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 Transform t = c.Transform;
-                sb.Orientation = t.Rotation;
-                sb.Position = t.Position;
+                SetPose(sb, t.Rotation, t.Position);
             }
         }
     }
@@ -223,22 +258,32 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RestoreSweptBounces()
     {
+        // Jitter's contact buffer is in the order its pairs were found, which follows its broad phase's pair hashing,
+        // seeded afresh in each process; a body with two bounces must get them in the same order in every run, so
+        // the swept pairs are taken by their colliders' join order.
         Span<ContactData> contacts = _world!.RawData.ActiveContacts;
+        _sweptContacts.Clear();
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            if (UsedMask(ref cd) == 0 || !TryGetPair(ref cd, out ShapeLink link1, out ShapeLink link2))
+            if (UsedMask(ref cd) != 0 && TryGetPair(ref cd, out ShapeLink link1, out ShapeLink link2) && SumImpulse(ref cd) > 0f
+                && (link1.Body?.Jitter is { EnableCcd: true } || link2.Body?.Jitter is { EnableCcd: true }))
             {
-                continue;
+                _sweptContacts.Add(new SweptContact(PairKey(link1, link2), i));
             }
+        }
 
+        if (_sweptContacts.Count > 1)
+        {
+            CollectionsMarshal.AsSpan(_sweptContacts).Sort();
+        }
+
+        foreach (SweptContact swept in _sweptContacts)
+        {
+            ref ContactData cd = ref contacts[swept.Index];
+            TryGetPair(ref cd, out ShapeLink link1, out ShapeLink link2);
             BodyLink? body1 = link1.Body;
             BodyLink? body2 = link2.Body;
-            bool swept = body1?.Jitter is { EnableCcd: true } || body2?.Jitter is { EnableCcd: true };
-            if (!swept || SumImpulse(ref cd) <= 0f)
-            {
-                continue;
-            }
 
             float bounce = PhysicsMaterial.CombineBounciness(link1.Material, link2.Material);
             if (bounce <= 0f)
@@ -331,6 +376,14 @@ public sealed partial class PhysicsWorld
                 link.PoseVersion = link.Collider.Transform.PoseVersion;
             }
         }
+    }
+
+    private readonly List<SweptContact> _sweptContacts = [];
+
+    /// <summary>A contact of a swept body, by its pair key, and where it sits in Jitter's contact buffer.</summary>
+    private readonly record struct SweptContact(ulong Key, int Index) : IComparable<SweptContact>
+    {
+        public int CompareTo(SweptContact other) => Key.CompareTo(other.Key);
     }
 
     /// <summary>The two links of a Jitter contact, in Jitter's body order (body 1, body 2).</summary>

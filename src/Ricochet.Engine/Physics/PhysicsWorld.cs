@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+        _triggerPairFound = OnTriggerPairFound;
     }
 
     // Jitter keeps its buffers in unmanaged memory; hosts are not disposed, so the world is freed with its host.
@@ -183,6 +184,16 @@ public sealed partial class PhysicsWorld
                 other.SetActivationState(true);
             }
         }
+    }
+
+    /// <summary>
+    /// Places a Jitter body. Each of Jitter's pose setters re-files every shape of the body in the broad phase, wakes
+    /// it and drops its contacts; the position is written straight into its data so that this happens once.
+    /// </summary>
+    private static void SetPose(JBody body, Quaternion rotation, Vector3 position)
+    {
+        body.Data.Position = position;
+        body.Orientation = rotation;
     }
 
     private static void CheckLayer(int layer)
