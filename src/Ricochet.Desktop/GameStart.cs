@@ -96,10 +96,14 @@ internal sealed class GameStart
         StartScene = Settings.Scene,
     };
 
-    /// <summary>Gives <paramref name="host"/> the build list and opens --scene, else the first scene (the game may then go on to the saved level).</summary>
+    /// <summary>
+    /// Gives <paramref name="host"/> the build list, starts the start-up services as the game loads, and opens --scene,
+    /// else the first scene (the game may then go on to the saved level).
+    /// </summary>
     public void Open(GameHost host)
     {
         host.Scenes.SetBuildList(Content.BuildList);
+        Game.Quorvane.Quorvane.InitializeOnLoad(host);
         host.LoadSceneNow(Settings.Scene ?? 0);
     }
 }

@@ -313,7 +313,7 @@ public sealed partial class Button : Script, IPauseHandler
         }
     }
 
-    public void ClickPress() => Need(Need(cam).audioS).PlayOneShot(cam.click1!, 1f);
+    public void ClickPress() => Need(Need(cam).audioS).PlayOneShot(Need(cam.click1), 1f);
 
     public void ClickRelease() => Click();
 
@@ -325,7 +325,7 @@ public sealed partial class Button : Script, IPauseHandler
     {
     }
 
-    private void Click() => Need(Need(cam).audioS).PlayOneShot(cam.click2!, 1f);
+    private void Click() => Need(Need(cam).audioS).PlayOneShot(Need(cam.click2), 1f);
 
     private AudioSource RigAudio() => Need(cam).GetComponent<AudioSource>()!;
 
