@@ -78,7 +78,14 @@ public static class ProveRun
             return 2;
         }
 
-        int[] indices = options.Scene is { } one ? [one] : [.. Enumerable.Range(0, buildList.Count)];
+        if (options.Scene is { } lone && buildList[lone].IsEmpty)
+        {
+            error.WriteLine($"ricochet prove: --scene {lone}: build index {lone} is left empty in this build");
+            return 2;
+        }
+
+        // Indices the build leaves empty (levels still to come) hold nothing to prove.
+        int[] indices = options.Scene is { } one ? [one] : [.. Enumerable.Range(0, buildList.Count).Where(i => !buildList[i].IsEmpty)];
         var clock = Stopwatch.StartNew();
         var reports = new List<LevelReport>();
         foreach (int index in indices)
