@@ -1,11 +1,13 @@
 using System.Text.Json;
 using Ricochet.Engine.Content;
 using Ricochet.Engine.Input;
+using Ricochet.Engine.Scene;
+using Ricochet.Game.Tests.Shipped;
 
 namespace Ricochet.Game.Tests.Levels;
 
 /// <summary>
-/// The levels' proofs under content/proofs (recorded by `ricochet prove --write`) replayed from the start of their
+/// Every level's proof under content/proofs (recorded by `ricochet prove --write`) replayed from the start of its
 /// level, as the headless program replays an input timeline, and the recorded misses under Levels/Timelines. A change
 /// to the content or the rules that moves a single cut shows up here.
 /// </summary>
@@ -13,15 +15,36 @@ public sealed class ReplayTests
 {
     private const int MaxFrames = 4000;
 
-    [Theory]
-    // Build index, scene, gold the level pays along the way (walkers 1 each, big ones 2, the boss 3, coins 1).
-    [InlineData(0, "level0", 2)]
-    [InlineData(1, "level1", 3)]
-    [InlineData(2, "level2", 3)]
-    [InlineData(3, "level3", 8)]
-    [InlineData(4, "level4", 8)]
-    public void Proof_ClearsTheLevel_InItsThrows_AndTheGoldItPaidIsSaved(int level, string scene, int gold)
+    /// <summary>
+    /// Gold each level's proof pays along the way (walkers and robots 1 each, big ones 2, the boss 3, coins 1), by
+    /// scene: a level added to the build list needs its line here.
+    /// </summary>
+    private static readonly Dictionary<string, int> GoldPaid = new()
     {
+        ["level0"] = 2, ["level1"] = 3, ["level2"] = 3, ["level3"] = 8, ["level4"] = 8,
+        ["level5"] = 6, ["level6"] = 6, ["level7"] = 4, ["level8"] = 3, ["level9"] = 3,
+        ["level10"] = 8, ["level11"] = 4, ["level12"] = 5, ["level13"] = 3, ["level14"] = 4,
+        ["level15"] = 6, ["level16"] = 9, ["level17"] = 6,
+    };
+
+    /// <summary>Every level of the build list: build index and scene.</summary>
+    public static TheoryData<int, string> BuildList()
+    {
+        var levels = new TheoryData<int, string>();
+        IReadOnlyList<SceneEntry> list = ShippedContent.Content.BuildList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            levels.Add(i, list[i].Name);
+        }
+
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(BuildList))]
+    public void Proof_ClearsTheLevel_InItsThrows_AndTheGoldItPaidIsSaved(int level, string scene)
+    {
+        Assert.True(GoldPaid.TryGetValue(scene, out int gold), $"{scene} has no line in the table of gold its proof pays");
         (int throws, InputTimeline timeline) = LoadProof(scene);
         var run = new LevelRun(level, timeline.Events);
 
