@@ -27,14 +27,17 @@ public sealed class ReplayTests
         ["level15"] = 6, ["level16"] = 9, ["level17"] = 6,
     };
 
-    /// <summary>Every level of the build list: build index and scene.</summary>
+    /// <summary>Every chakram level of the build list: build index and scene (the other heroes' proofs replay in their own tests).</summary>
     public static TheoryData<int, string> BuildList()
     {
         var levels = new TheoryData<int, string>();
         IReadOnlyList<SceneEntry> list = ShippedContent.Content.BuildList;
         for (int i = 0; i < list.Count; i++)
         {
-            levels.Add(i, list[i].Name);
+            if (!list[i].IsEmpty && new LevelRun(i).Host.World.FindFirst<ChakramHero.Chakram>() is { GameObject.ActiveInHierarchy: true })
+            {
+                levels.Add(i, list[i].Name);
+            }
         }
 
         return levels;
