@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Ricochet.Desktop.Tests;
@@ -7,7 +8,7 @@ namespace Ricochet.Desktop.Tests;
 /// a player's mouse and keyboard would, through the windowing layer), moves focus to a window of its own and back,
 /// and reads window properties (the icon).
 /// </summary>
-public sealed partial class XInput : IDisposable
+public sealed unsafe partial class XInput : IDisposable
 {
     private const int RevertToParent = 2;
     private readonly IntPtr _display;
@@ -15,6 +16,9 @@ public sealed partial class XInput : IDisposable
 
     public XInput()
     {
+        // Xlib's default handler ends the process on any protocol error, and walking the window tree races the
+        // windows that earlier tests are still tearing down (BadWindow). A failed request here just finds nothing.
+        _ = XSetErrorHandler(&IgnoreError);
         _display = XOpenDisplay(IntPtr.Zero);
         if (_display == IntPtr.Zero)
         {
@@ -171,6 +175,12 @@ public sealed partial class XInput : IDisposable
 
         return 0;
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IgnoreError(IntPtr display, IntPtr errorEvent) => 0;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
