@@ -78,7 +78,14 @@ public static class ProveRun
             return 2;
         }
 
-        int[] indices = options.Scene is { } one ? [one] : [.. Enumerable.Range(0, buildList.Count)];
+        if (options.Scene is { } empty && buildList[empty].IsEmpty)
+        {
+            error.WriteLine($"ricochet prove: --scene {empty}: that build index holds no level yet");
+            return 2;
+        }
+
+        // Build indices held open for levels still to come have nothing to prove.
+        int[] indices = options.Scene is { } one ? [one] : [.. Enumerable.Range(0, buildList.Count).Where(i => !buildList[i].IsEmpty)];
         var clock = Stopwatch.StartNew();
         var reports = new List<LevelReport>();
         foreach (int index in indices)
