@@ -62,6 +62,21 @@ internal static class LevelKinds
             : throw new ProverException($"build index {buildIndex} has neither a chakram hero nor a gunner; the prover plays those two");
     }
 
+    /// <summary>A fresh play of a level of this kind, standing where <paramref name="prefix"/> left it at frame <paramref name="resumeAt"/>.</summary>
+    public static IHeroPlay Open(this LevelKind kind, IReadOnlyList<SceneEntry> buildList, int buildIndex, int shots,
+        IReadOnlyList<InputEvent> prefix, long resumeAt) => kind switch
+    {
+        LevelKind.Gunner => new GunnerPlay(buildList, buildIndex, shots, prefix, resumeAt),
+        _ => new LevelPlay(buildList, buildIndex, prefix, resumeAt),
+    };
+
+    /// <summary>A play of <paramref name="timeline"/> as a headless run with that `--input` file plays it.</summary>
+    public static IHeroPlay Replaying(this LevelKind kind, IReadOnlyList<SceneEntry> buildList, int buildIndex, InputTimeline timeline) => kind switch
+    {
+        LevelKind.Gunner => GunnerPlay.Replaying(buildList, buildIndex, timeline),
+        _ => LevelPlay.Replaying(buildList, buildIndex, timeline),
+    };
+
     /// <summary>The naive strategies of a kind.</summary>
     public static NaiveStrategy[] Naive(this LevelKind kind) => kind switch
     {

@@ -65,11 +65,7 @@ internal sealed class LevelPlayer
     /// <summary>A fresh play standing where <paramref name="line"/> left the level.</summary>
     public IHeroPlay Resume(PlayLine line) => Open(line.Events, line.ResumeAt);
 
-    private IHeroPlay Open(IReadOnlyList<InputEvent> prefix, long resumeAt) => Kind switch
-    {
-        LevelKind.Gunner => new GunnerPlay(_buildList, BuildIndex, _shots, prefix, resumeAt),
-        _ => new LevelPlay(_buildList, BuildIndex, prefix, resumeAt),
-    };
+    private IHeroPlay Open(IReadOnlyList<InputEvent> prefix, long resumeAt) => Kind.Open(_buildList, BuildIndex, _shots, prefix, resumeAt);
 
     /// <summary>One more throw after <paramref name="line"/>.</summary>
     public PlayLine Extend(PlayLine line, float degrees)
@@ -100,11 +96,7 @@ internal sealed class LevelPlayer
     /// <summary>Replays <paramref name="timeline"/> from the level's start, as `--input` plays it, until a panel comes or the hero dies.</summary>
     public PlayOutcome Replay(InputTimeline timeline, int maxFrames)
     {
-        IHeroPlay play = Kind switch
-        {
-            LevelKind.Gunner => GunnerPlay.Replaying(_buildList, BuildIndex, timeline),
-            _ => LevelPlay.Replaying(_buildList, BuildIndex, timeline),
-        };
+        IHeroPlay play = Kind.Replaying(_buildList, BuildIndex, timeline);
         play.Headless.RunUntil(() => play.Ended, maxFrames);
         Count(play);
         return play.Outcome();
