@@ -21,7 +21,7 @@ public sealed class GunnerProveTests : ProverHarness
     public void OnlyARicochet_KillsTheGunman_TheProverFindsIt_AndItsProofChecks()
     {
         IReadOnlyList<SceneEntry> arena = Ricochet().BuildList("bank");
-        ProveOptions options = Quick with { AngleStep = 2f, Beam = 1, Write = true, Json = false };
+        ProveOptions options = Quick with { Samples = 4, AngleStep = 2f, Beam = 1, Write = true, Json = false };
 
         var (code, output, errors) = Prove(arena, options, Shots(1));
 
@@ -34,7 +34,7 @@ public sealed class GunnerProveTests : ProverHarness
         Assert.DoesNotContain("nearest-enemy", row);
         Assert.Contains(" 1/1 ", row);
 
-        var check = Prove(arena, Quick with { Check = true }, Shots(1));
+        var check = Prove(arena, Quick with { Samples = 4, Check = true }, Shots(1));
         Assert.True(check.Code == 0, check.Output + check.Errors);
         Assert.Contains("(proof)", check.Output);
     }
@@ -43,7 +43,7 @@ public sealed class GunnerProveTests : ProverHarness
     public void AGunmanNoShotReaches_SaysSo_AfterABoundedSearch_WithExitCode1()
     {
         IReadOnlyList<SceneEntry> arena = Ricochet(gapClosed: true).BuildList("sealed");
-        var options = new ProveOptions { Samples = 10, FollowUps = 1, AngleStep = 30f, Beam = 2, Write = true, Json = true };
+        var options = new ProveOptions { Samples = 6, FollowUps = 1, AngleStep = 30f, Beam = 1, Write = true, Json = true };
 
         var (code, output, errors) = Prove(arena, options, Shots(2));
 

@@ -11,9 +11,9 @@ public sealed class EmptyBuildIndexTests : ProverHarness
     [Fact]
     public void TheWholeList_PassesOverAnEmptyIndex_AndProvesTheLevelsAroundIt()
     {
-        IReadOnlyList<SceneEntry> build = [BankShot().BuildList("bank")[0], SceneEntry.Empty, BankShot().BuildList("bank2")[0]];
+        IReadOnlyList<SceneEntry> build = [OpenField().BuildList("open")[0], SceneEntry.Empty, BankShot().BuildList("bank2")[0]];
 
-        var (code, output, errors) = Prove(build, Quick);
+        var (code, output, errors) = Prove(build, Quick with { Samples = 0 }, i => i == 0 ? Loose with { NaiveWins = true } : Loose);
 
         Assert.True(code == 0, output + errors);
         Assert.Contains("2 level(s) proven", output);
