@@ -28,8 +28,8 @@ internal sealed record LevelMeasures(
         float[][] randomAims = Draw(rng, samples, throws);
         PlayLine[] random = player.Map(samples, i => player.PlayOut((_, k) => randomAims[i][k]));
 
-        NaiveStrategy[] naive = NaiveStrategies.All;
-        PlayLine[] naivePlays = player.Map(naive.Length, i => player.PlayOut((play, _) => naive[i].Aim(play)));
+        NaiveStrategy[] naive = player.Naive;
+        PlayLine[] naivePlays = player.Map(naive.Length, i => player.PlayOut((play, _) => play.NaiveAim(naive[i])));
 
         float[] sweep = followUps > 0 ? WinSearch.Sweep(sweepStep) : [];
         float[][] followAims = Draw(rng, sweep.Length * followUps, throws);

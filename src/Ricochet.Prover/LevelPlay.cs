@@ -16,7 +16,7 @@ namespace Ricochet.Prover;
 /// seed 1, a 540 x 960 screen, a fresh store whose saved last level is this one). The prover throws one throw at a
 /// time, each pressed on the frame after the hero has re-formed from the one before, and every event is recorded.
 /// </summary>
-internal sealed class LevelPlay
+internal sealed class LevelPlay : IHeroPlay
 {
     /// <summary>Frames the touch-to-begin prompt may take to show.</summary>
     public const int PromptFrames = 600;
@@ -168,6 +168,14 @@ internal sealed class LevelPlay
 
         return angle;
     }
+
+    public float NaiveAim(NaiveStrategy strategy) => strategy switch
+    {
+        NaiveStrategy.NearestWall => NearestWallAngle(),
+        NaiveStrategy.Down => -90f,
+        NaiveStrategy.Ahead => 90f,
+        _ => throw new ArgumentOutOfRangeException(nameof(strategy), strategy, "not a chakram strategy"),
+    };
 
     /// <summary>A panel is up or the hero is dead.</summary>
     public bool Ended => Cleared || Failed || _hero.death;

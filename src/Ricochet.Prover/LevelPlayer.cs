@@ -6,7 +6,8 @@ namespace Ricochet.Prover;
 /// <summary>
 /// Plays one level as often as the prover asks: each play starts a fresh host from the level's start and replays
 /// the throws chosen so far (the game is deterministic, so a replay reaches the same state). Plays run one after the
-/// other, or on <see cref="Jobs"/> threads at once, each in a host of its own.
+/// other, or on <see cref="Jobs"/> threads at once, each in a host of its own. Which hero plays is told from the
+/// level (<see cref="Kind"/>); a gunner level, having no shot limit, is given <c>shots</c> from its band.
 /// </summary>
 internal sealed class LevelPlayer
 {
@@ -14,15 +15,26 @@ internal sealed class LevelPlayer
     private long _frames;
     private int _plays;
 
-    public LevelPlayer(IReadOnlyList<SceneEntry> buildList, int buildIndex, int jobs = 1)
+    private readonly int _shots;
+
+    public LevelPlayer(IReadOnlyList<SceneEntry> buildList, int buildIndex, int jobs = 1, int? shots = null)
     {
         _buildList = buildList;
         BuildIndex = buildIndex;
         Jobs = Math.Max(1, jobs);
-        var opening = new LevelPlay(buildList, buildIndex);
+        Kind = LevelKinds.Of(buildList, buildIndex);
+        if (Kind == LevelKind.Gunner)
+        {
+            _shots = shots ?? throw new ProverException("a gunner level has no shot limit: its band declares a shot budget for the prover "
+                + "(\"shots\": 6 in its \"difficulty\")");
+        }
+
+        IHeroPlay opening = Open([], 0);
         if (!opening.WaitForPrompt())
         {
-            throw new ProverException($"build index {buildIndex}: the touch-to-begin prompt never showed within {LevelPlay.PromptFrames} frames");
+            throw new ProverException(Kind == LevelKind.Gunner
+                ? $"build index {buildIndex}: the level was over before its first shot"
+                : $"build index {buildIndex}: the touch-to-begin prompt never showed within {LevelPlay.PromptFrames} frames");
         }
 
         Start = new PlayLine([], [], opening.Outcome());
@@ -32,6 +44,11 @@ internal sealed class LevelPlayer
     public int BuildIndex { get; }
 
     public int Jobs { get; }
+
+    public LevelKind Kind { get; }
+
+    /// <summary>The ways of playing this level's hero without aiming.</summary>
+    public NaiveStrategy[] Naive => Kind.Naive();
 
     /// <summary>The level waiting for its first touch.</summary>
     public PlayLine Start { get; }
@@ -46,21 +63,23 @@ internal sealed class LevelPlayer
     public int Plays => Volatile.Read(ref _plays);
 
     /// <summary>A fresh play standing where <paramref name="line"/> left the level.</summary>
-    public LevelPlay Resume(PlayLine line) => new(_buildList, BuildIndex, line.Events, line.ResumeAt);
+    public IHeroPlay Resume(PlayLine line) => Open(line.Events, line.ResumeAt);
+
+    private IHeroPlay Open(IReadOnlyList<InputEvent> prefix, long resumeAt) => Kind.Open(_buildList, BuildIndex, _shots, prefix, resumeAt);
 
     /// <summary>One more throw after <paramref name="line"/>.</summary>
     public PlayLine Extend(PlayLine line, float degrees)
     {
-        LevelPlay play = Resume(line);
+        IHeroPlay play = Resume(line);
         PlayOutcome outcome = play.Throw(degrees);
         Count(play);
         return new PlayLine([.. line.Angles, degrees], [.. play.Events], outcome);
     }
 
     /// <summary>Plays from the start until the level is over, each throw aimed by <paramref name="aim"/> (the play, the throw's index).</summary>
-    public PlayLine PlayOut(Func<LevelPlay, int, float> aim)
+    public PlayLine PlayOut(Func<IHeroPlay, int, float> aim)
     {
-        LevelPlay play = Resume(Start);
+        IHeroPlay play = Resume(Start);
         var angles = new List<float>();
         PlayOutcome outcome = play.Outcome();
         while (!outcome.Over)
@@ -77,7 +96,7 @@ internal sealed class LevelPlayer
     /// <summary>Replays <paramref name="timeline"/> from the level's start, as `--input` plays it, until a panel comes or the hero dies.</summary>
     public PlayOutcome Replay(InputTimeline timeline, int maxFrames)
     {
-        LevelPlay play = LevelPlay.Replaying(_buildList, BuildIndex, timeline);
+        IHeroPlay play = Kind.Replaying(_buildList, BuildIndex, timeline);
         play.Headless.RunUntil(() => play.Ended, maxFrames);
         Count(play);
         return play.Outcome();
@@ -102,7 +121,7 @@ internal sealed class LevelPlayer
         return results;
     }
 
-    private void Count(LevelPlay play)
+    private void Count(IHeroPlay play)
     {
         Interlocked.Add(ref _frames, play.Frame);
         Interlocked.Increment(ref _plays);

@@ -139,7 +139,7 @@ public static class ProveRun
         LevelPlayer player;
         try
         {
-            player = new LevelPlayer(buildList, index, options.Jobs);
+            player = new LevelPlayer(buildList, index, options.Jobs, report.Band?.Shots);
         }
         catch (ProverException e)
         {

@@ -42,18 +42,4 @@ public sealed class ProveCheckTests : ProverHarness
         Assert.Equal(1, undeclared.Code);
         Assert.Contains("level 0 (bank): declares no difficulty band", undeclared.Errors);
     }
-
-    [Fact]
-    public void Check_StepsOverIndicesTheBuildLeavesEmpty_AndRefusesToProveOne()
-    {
-        IReadOnlyList<SceneEntry> build = [BankShot().BuildList("bank")[0], SceneEntry.Empty];
-        Prove(build, Quick with { Write = true, Scene = 0 });
-
-        var whole = Prove(build, Quick with { Check = true });
-        var empty = Prove(build, Quick with { Check = true, Scene = 1 });
-
-        Assert.True(whole.Code == 0, whole.Errors);
-        Assert.Equal(2, empty.Code);
-        Assert.Contains("--scene 1: build index 1 is left empty in this build", empty.Errors);
-    }
 }

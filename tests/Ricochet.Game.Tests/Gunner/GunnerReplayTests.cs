@@ -1,10 +1,13 @@
+using System.Text.Json;
+using Ricochet.Engine.Content;
 using Ricochet.Engine.Input;
 using Ricochet.Game.Gunner;
 
 namespace Ricochet.Game.Tests.Gunner;
 
 /// <summary>
-/// The recorded timelines under Gunner/Timelines replayed from the start of their level, as the headless program
+/// The gunner levels' proofs under content/proofs (recorded by `ricochet prove --write`, with the pistol) and the
+/// other weapons' timelines under Gunner/Timelines, replayed from the start of their level as the headless program
 /// replays them: each one wins its level to the three stars; the one where the hero never fires ends on the death panel.
 /// </summary>
 public sealed class GunnerReplayTests
@@ -12,18 +15,47 @@ public sealed class GunnerReplayTests
     private const int MaxFrames = 3000;
 
     [Theory]
-    // Build index, saved weapon, timeline, gunmen in the level.
-    [InlineData(22, 0, "level22-w0-clear.json", 1)]
-    [InlineData(23, 0, "level23-w0-clear.json", 1)]
-    [InlineData(24, 0, "level24-w0-clear.json", 2)]
-    [InlineData(24, 2, "level24-w2-clear.json", 2)]
-    [InlineData(25, 0, "level25-w0-clear.json", 3)]
-    [InlineData(25, 3, "level25-w3-clear.json", 3)]
-    [InlineData(26, 0, "level26-w0-clear.json", 3)]
-    [InlineData(26, 1, "level26-w1-clear.json", 3)]
-    public void RecordedShots_WinTheLevel_ToTheThreeStars(int level, int weapon, string file, int gunmen)
+    // Build index, scene, gunmen in the level.
+    [InlineData(22, "level22", 1)]
+    [InlineData(23, "level23", 1)]
+    [InlineData(24, "level24", 2)]
+    [InlineData(25, "level25", 3)]
+    [InlineData(26, "level26", 3)]
+    public void Proof_WinsTheLevel_InItsShots_ToTheThreeStars(int level, string scene, int gunmen)
     {
-        InputTimeline timeline = GunnerLevelRun.Load(file);
+        (int shots, InputTimeline timeline) = LoadProof(scene);
+
+        WinsToTheThreeStars(level, 0, timeline, gunmen);
+
+        Assert.Equal(shots, timeline.Events.Count(e => e.Kind == PointerEventKind.Up));
+    }
+
+    [Theory]
+    // Build index, saved weapon, timeline, gunmen in the level.
+    [InlineData(24, 2, "level24-w2-clear.json", 2)]
+    [InlineData(25, 3, "level25-w3-clear.json", 3)]
+    [InlineData(26, 1, "level26-w1-clear.json", 3)]
+    public void RecordedShots_OfTheOtherWeapons_WinTheLevel_ToTheThreeStars(int level, int weapon, string file, int gunmen) =>
+        WinsToTheThreeStars(level, weapon, GunnerLevelRun.Load(file), gunmen);
+
+    [Fact]
+    public void AHeroWhoNeverFires_IsShotDown_AndTheDeathPanelComesUp()
+    {
+        InputTimeline timeline = GunnerLevelRun.Load("level24-fail.json");
+        var run = new GunnerLevelRun(24, timeline.Events);
+
+        Assert.True(run.RunToTheEnd(MaxFrames), $"not over within {MaxFrames} frames");
+
+        Assert.True(run.Lost);
+        Assert.False(run.Won);
+        Assert.True(run.Hero.ar!.dead);
+        Assert.True(run.Hero.dead!.ActiveSelf);
+        Assert.Equal(0, run.Kills);
+        Assert.True(run.Host.Callbacks.ErrorCount == 0, run.Problems);
+    }
+
+    private static void WinsToTheThreeStars(int level, int weapon, InputTimeline timeline, int gunmen)
+    {
         var run = new GunnerLevelRun(level, timeline.Events, weapon);
         Assert.Equal(gunmen, run.Hero.enCounter);
 
@@ -40,19 +72,14 @@ public sealed class GunnerReplayTests
         Assert.True(run.Host.Callbacks.ErrorCount == 0 && run.Log.Lines.Count == 0, run.Problems);
     }
 
-    [Fact]
-    public void AHeroWhoNeverFires_IsShotDown_AndTheDeathPanelComesUp()
+    /// <summary>The number of shots a level's proof records and its input timeline.</summary>
+    private static (int Shots, InputTimeline Timeline) LoadProof(string scene)
     {
-        InputTimeline timeline = GunnerLevelRun.Load("level24-fail.json");
-        var run = new GunnerLevelRun(24, timeline.Events);
-
-        Assert.True(run.RunToTheEnd(MaxFrames), $"not over within {MaxFrames} frames");
-
-        Assert.True(run.Lost);
-        Assert.False(run.Won);
-        Assert.True(run.Hero.ar!.dead);
-        Assert.True(run.Hero.dead!.ActiveSelf);
-        Assert.Equal(0, run.Kills);
-        Assert.True(run.Host.Callbacks.ErrorCount == 0, run.Problems);
+        string file = Path.Combine(GameScenes.FindContent().Path, "proofs", scene + ".json");
+        Assert.True(File.Exists(file), $"{scene} has no proof ({file}); record one with ricochet prove --write");
+        using JsonDocument proof = JsonDocument.Parse(File.ReadAllText(file));
+        JsonElement root = proof.RootElement;
+        Assert.Equal(scene, root.GetProperty("scene").GetString());
+        return (root.GetProperty("throws").GetArrayLength(), InputTimeline.Parse(root.GetProperty("timeline").GetRawText(), file));
     }
 }
