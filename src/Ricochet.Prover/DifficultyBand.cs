@@ -6,9 +6,10 @@ namespace Ricochet.Prover;
 /// <summary>
 /// How hard a level must be, declared in the scene file's own <c>"difficulty"</c> object:
 /// <c>{"randomClearMax": 0.10, "naiveWins": false}</c>: at most this share of random plays clears it, and whether a
-/// throw-without-aiming strategy may clear it (only a hero's first level may allow that).
+/// throw-without-aiming strategy may clear it (only a hero's first level may allow that). A hero who throws without a
+/// limit (the blade-throwing hero) is played with the level's own budget, <c>"throws": 8</c>.
 /// </summary>
-public sealed record DifficultyBand(double RandomClearMax, bool NaiveWins)
+public sealed record DifficultyBand(double RandomClearMax, bool NaiveWins, int? Throws = null)
 {
     private static readonly JsonSerializerOptions ReadOptions = new()
     {
@@ -60,6 +61,11 @@ public sealed record DifficultyBand(double RandomClearMax, bool NaiveWins)
             if (!(read.RandomClearMax is >= 0 and <= 1))
             {
                 throw new ProverException($"{file}: $.difficulty.randomClearMax is {read.RandomClearMax}; it is a share of plays, 0 to 1");
+            }
+
+            if (read.Throws is < 1)
+            {
+                throw new ProverException($"{file}: $.difficulty.throws is {read.Throws}; a play needs at least 1 throw");
             }
 
             return read;

@@ -16,9 +16,9 @@ public sealed class BladeReplayTests
     [Theory]
     // Build index, the throws its difficulty data declares, gold the level pays (walkers and robots 1, the boss 3).
     [InlineData(18, 8, 3)]
-    [InlineData(19, 8, 6)]
-    [InlineData(20, 9, 5)]
-    [InlineData(21, 12, 7)]
+    [InlineData(19, 6, 6)]
+    [InlineData(20, 7, 5)]
+    [InlineData(21, 7, 7)]
     public void RecordedThrows_ClearTheLevel_FromAFreshProfile_WithinItsBudget(int level, int budget, int gold)
     {
         InputTimeline timeline = LevelRun.Load($"level{level}-clear.json");
