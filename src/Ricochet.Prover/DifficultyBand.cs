@@ -7,9 +7,10 @@ namespace Ricochet.Prover;
 /// How hard a level must be, declared in the scene file's own <c>"difficulty"</c> object:
 /// <c>{"randomClearMax": 0.10, "naiveWins": false}</c>: at most this share of random plays clears it, and whether a
 /// throw-without-aiming strategy may clear it (only a hero's first level may allow that). A level without a throw
-/// limit (a gunner level) also declares the shots its plays get: <c>"shots": 6</c>.
+/// limit declares the budget its plays get: <c>"shots": 6</c> for a gunner level, <c>"throws": 8</c> for the
+/// blade-throwing hero's.
 /// </summary>
-public sealed record DifficultyBand(double RandomClearMax, bool NaiveWins, int? Shots = null)
+public sealed record DifficultyBand(double RandomClearMax, bool NaiveWins, int? Shots = null, int? Throws = null)
 {
     private static readonly JsonSerializerOptions ReadOptions = new()
     {
@@ -66,6 +67,11 @@ public sealed record DifficultyBand(double RandomClearMax, bool NaiveWins, int? 
             if (read.Shots is < 1)
             {
                 throw new ProverException($"{file}: $.difficulty.shots is {read.Shots}; a shot budget is 1 or more");
+            }
+
+            if (read.Throws is < 1)
+            {
+                throw new ProverException($"{file}: $.difficulty.throws is {read.Throws}; a play needs at least 1 throw");
             }
 
             return read;

@@ -46,6 +46,9 @@ internal enum LevelKind
 
     /// <summary>The seated gunner: press, drag to aim, release to fire; no limit, the level declares a shot budget.</summary>
     Gunner,
+
+    /// <summary>The blade-throwing hero: throws a blade and teleports to it; no limit, the level declares a throw budget.</summary>
+    BladeHero,
 }
 
 internal static class LevelKinds
@@ -59,7 +62,8 @@ internal static class LevelKinds
         // A gunner level keeps an asleep chakram hero for the camera rig; only an active one makes a chakram level.
         return world.FindFirst<Chakram>() is not null ? LevelKind.Chakram
             : world.FindFirst<Player>() is not null ? LevelKind.Gunner
-            : throw new ProverException($"build index {buildIndex} has neither a chakram hero nor a gunner; the prover plays those two");
+            : BladeHeroPlay.Plays(world) ? LevelKind.BladeHero
+            : throw new ProverException($"build index {buildIndex} has no chakram hero, gunner or blade-throwing hero; the prover plays those three");
     }
 
     /// <summary>A fresh play of a level of this kind, standing where <paramref name="prefix"/> left it at frame <paramref name="resumeAt"/>.</summary>
@@ -67,13 +71,15 @@ internal static class LevelKinds
         IReadOnlyList<InputEvent> prefix, long resumeAt) => kind switch
     {
         LevelKind.Gunner => new GunnerPlay(buildList, buildIndex, shots, prefix, resumeAt),
+        LevelKind.BladeHero => new BladeHeroPlay(buildList, buildIndex, shots, prefix, resumeAt),
         _ => new LevelPlay(buildList, buildIndex, prefix, resumeAt),
     };
 
     /// <summary>A play of <paramref name="timeline"/> as a headless run with that `--input` file plays it.</summary>
-    public static IHeroPlay Replaying(this LevelKind kind, IReadOnlyList<SceneEntry> buildList, int buildIndex, InputTimeline timeline) => kind switch
+    public static IHeroPlay Replaying(this LevelKind kind, IReadOnlyList<SceneEntry> buildList, int buildIndex, InputTimeline timeline, int budget = int.MaxValue) => kind switch
     {
         LevelKind.Gunner => GunnerPlay.Replaying(buildList, buildIndex, timeline),
+        LevelKind.BladeHero => BladeHeroPlay.Replaying(buildList, buildIndex, budget, timeline),
         _ => LevelPlay.Replaying(buildList, buildIndex, timeline),
     };
 

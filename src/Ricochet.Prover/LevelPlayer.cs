@@ -17,7 +17,7 @@ internal sealed class LevelPlayer
 
     private readonly int _shots;
 
-    public LevelPlayer(IReadOnlyList<SceneEntry> buildList, int buildIndex, int jobs = 1, int? shots = null)
+    public LevelPlayer(IReadOnlyList<SceneEntry> buildList, int buildIndex, int jobs = 1, int? shots = null, int? throws = null)
     {
         _buildList = buildList;
         BuildIndex = buildIndex;
@@ -27,6 +27,11 @@ internal sealed class LevelPlayer
         {
             _shots = shots ?? throw new ProverException("a gunner level has no shot limit: its band declares a shot budget for the prover "
                 + "(\"shots\": 6 in its \"difficulty\")");
+        }
+        else if (Kind == LevelKind.BladeHero)
+        {
+            _shots = throws ?? throw new ProverException("the blade-throwing hero has no throw limit: his level's band declares a throw budget for the prover "
+                + "(\"throws\": 8 in its \"difficulty\")");
         }
 
         IHeroPlay opening = Open([], 0);
@@ -96,7 +101,7 @@ internal sealed class LevelPlayer
     /// <summary>Replays <paramref name="timeline"/> from the level's start, as `--input` plays it, until a panel comes or the hero dies.</summary>
     public PlayOutcome Replay(InputTimeline timeline, int maxFrames)
     {
-        IHeroPlay play = Kind.Replaying(_buildList, BuildIndex, timeline);
+        IHeroPlay play = Kind.Replaying(_buildList, BuildIndex, timeline, Kind == LevelKind.BladeHero ? _shots : int.MaxValue);
         play.Headless.RunUntil(() => play.Ended, maxFrames);
         Count(play);
         return play.Outcome();

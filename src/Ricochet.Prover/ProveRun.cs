@@ -139,7 +139,7 @@ public static class ProveRun
         LevelPlayer player;
         try
         {
-            player = new LevelPlayer(buildList, index, options.Jobs, report.Band?.Shots);
+            player = new LevelPlayer(buildList, index, options.Jobs, report.Band?.Shots, report.Band?.Throws);
         }
         catch (ProverException e)
         {

@@ -78,8 +78,8 @@ public sealed class WindowPanelTests
             AssertInside(play, graphic);
         }
 
-        // The gunner levels' button opens another level, so it comes last, from the next level's menu.
-        foreach (string name in new[] { "Sound", "Sound", "BladeLevels", "Quit", "Resume" })
+        // The blade and gunner levels' buttons open other levels, so they come last, from the next level's menu.
+        foreach (string name in new[] { "Sound", "Sound", "Quit", "Resume" })
         {
             ClickAndExpect(play, menuControls.First(c => c.Button.GameObject.Name == name), clicked);
         }
@@ -116,7 +116,13 @@ public sealed class WindowPanelTests
         ClickEach(play, play.Ui.endUI!, clicked, except: null);
         Assert.Equal(1, play.Host.Scenes.CurrentBuildIndex);
 
-        // Paused there, the gunner levels' button opens the first gunner level.
+        // Paused there, the blade levels' button opens the blade-throwing hero's first level, and paused there the
+        // gunner levels' button opens the first gunner level.
+        Assert.True(play.RunUntil(() => play.Ui.beginTouch!.ActiveInHierarchy, 200));
+        play.Key(Space);
+        play.Key(Escape);
+        ClickAndExpect(play, PlayWindow.Controls(play.Ui.pausePanel!).First(c => c.Button.GameObject.Name == "BladeLevels"), clicked);
+        Assert.True(play.RunUntil(() => play.Host.Scenes.CurrentBuildIndex == 18, 30), "the blade levels' button did not open level 18");
         Assert.True(play.RunUntil(() => play.Ui.beginTouch!.ActiveInHierarchy, 200));
         play.Key(Space);
         play.Key(Escape);

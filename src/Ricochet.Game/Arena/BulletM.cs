@@ -69,10 +69,21 @@ public sealed class BulletM : Script
             crackOnce = true;
             Need(Need(cam).audioS).PlayOneShot(cam.bulletCut, 0.42f);
             StartRoutine(Waiter());
-            if (Need(chakram).vul)
+            if (!Blade.IsThrown(contact.GameObject) && Need(chakram).vul)
             {
                 Need(chakram.hb).Damage1();
             }
+        }
+        else if (tag == "PlayerN" && !crackOnce && contact.GameObject.GetComponentInParent<PlayerN>() is { } thrower)
+        {
+            // The blade-throwing hero stands in body form: the bullet breaks on him and hurts him.
+            Need(visual).SetActive(false);
+            Need(lr).Enabled = false;
+            Need(rb).Velocity = Vector3.Zero;
+            crackOnce = true;
+            Need(Need(cam).audioS).PlayOneShot(cam.groundHit, 0.42f);
+            StartRoutine(Waiter());
+            thrower.HitBy(Transform);
         }
     }
 

@@ -38,7 +38,8 @@ public sealed class Robot : Script
     /// <summary>The killer; set by it before it calls <see cref="Dead"/>.</summary>
     public Transform? deadPos;
     public LayerMask layer = LayerMask.All;
-    public Chakram? chakram;
+    /// <summary>The hero whose tally the robot joined; empty when its target was set in the editor.</summary>
+    public IArenaHero? chakram;
     private RaycastHit rh;
 
     protected override void OnStart()
@@ -50,7 +51,7 @@ public sealed class Robot : Script
 
         GameObject follow = Need(FindWithTag("FallowM"));
         playerPos = follow.Transform;
-        chakram = Need(follow.GetComponentInRoot<Chakram>());
+        chakram = Need(follow.GetComponentInRoot<IArenaHero>());
         chakram.EnemyRegistered();
     }
 

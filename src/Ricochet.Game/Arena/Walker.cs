@@ -48,7 +48,7 @@ public abstract class Walker : Script
     protected Vector3 cPos;
     protected Quaternion rotation = Quaternion.Identity;
     protected Vector3 fallowDir2;
-    protected Chakram? chakram;
+    protected IArenaHero? chakram;
 
     /// <summary>Finds the hero's follow point and joins the kill tally; without one the walker has no target.</summary>
     protected void Register()
@@ -57,7 +57,7 @@ public abstract class Walker : Script
         if (follow is not null)
         {
             chakramT = follow.Transform;
-            chakram = follow.GetComponentInRoot<Chakram>();
+            chakram = follow.GetComponentInRoot<IArenaHero>();
             Need(chakram).EnemyRegistered();
         }
     }

@@ -14,13 +14,18 @@ public sealed class enFist : Script
 
     protected override void OnTriggerEnter(in Contact contact)
     {
-        if (contact.GameObject.Tag == "Blade" && !hitOnce)
+        string tag = contact.GameObject.Tag;
+        if (tag == "Blade" && !hitOnce && !Blade.IsThrown(contact.GameObject))
         {
             chakram = contact.GameObject.GetComponentInRoot<Chakram>();
             if (Need(chakram).vul)
             {
                 Need(chakram.hb).Damage1();
             }
+        }
+        else if (tag == "PlayerN" && !hitOnce)
+        {
+            contact.GameObject.GetComponentInParent<PlayerN>()?.HitBy(Transform);
         }
     }
 

@@ -48,9 +48,15 @@ public sealed class CameraC : Script
     public AudioClip? bulletCut;
     public AudioClip? plantCut;
 
+    // The hero the rig reads: its chakram hero, or in a level without one the hero holding the "FallowC" point.
+    [NotCopied] private IArenaHero? _hero;
+
+    /// <summary>The level's hero, as the rig and the level controller reach him.</summary>
+    public IArenaHero Hero => Need(FindHero());
+
     protected override void OnCreate()
     {
-        player = Need(Need(chakram).playerV).Transform;
+        player = Need(FindHero()).CameraTarget;
         initalHeight = player.Position.Y + yValue;
     }
 
@@ -73,7 +79,7 @@ public sealed class CameraC : Script
         }
 
         Follow(new Vector3(x, p.Y + yValue, p.Z - zValue));
-        if (Need(chakram).death)
+        if (Need(FindHero()).IsDead)
         {
             Follow(new Vector3(p.X, initalHeight / 42f, p.Z - zValue / 42f - 4f));
         }
@@ -89,6 +95,8 @@ public sealed class CameraC : Script
     public void FallowNor()
     {
     }
+
+    private IArenaHero? FindHero() => chakram ?? (_hero ??= ArenaHero.Find(Game.World).Hero);
 
     private void Follow(Vector3 target)
     {

@@ -18,6 +18,8 @@ public sealed class Blade : Script
     public const float ArmourWindow = 0.04f;
 
     public Chakram? chakram;
+    /// <summary>The blade-throwing hero, on the blade he throws; the chakram hero's own blade leaves it empty.</summary>
+    public PlayerN? playerN;
     /// <summary>Point a cut enemy is thrown away from.</summary>
     public Transform? back;
     public Transform? blade1;
@@ -60,7 +62,7 @@ public sealed class Blade : Script
             return;
         }
 
-        if (Need(chakram).death)
+        if (dead || (playerN is { } thrower ? thrower.death : Need(chakram).death))
         {
             return;
         }
@@ -136,7 +138,7 @@ public sealed class Blade : Script
             StartRoutine(WallTimer());
             Need(cam).SoundEff(cam.groundHit!, 1f);
             bounceCounter += 1f;
-            if (bounceCounter >= bounceNumber)
+            if (bounceCounter >= bounceNumber && playerN is null)
             {
                 rb.Drag = 5f;
                 StartRoutine(Need(chakram).WaiterD(0.6f));
@@ -146,6 +148,9 @@ public sealed class Blade : Script
 
         bounce = true;
     }
+
+    /// <summary>True for the cutting edge of a blade thrown by the blade-throwing hero: no hero stands behind it.</summary>
+    public static bool IsThrown(GameObject edge) => edge.Root.GetComponent<Blade>() is { playerN: not null };
 
     private void Cut(M1_En walker)
     {

@@ -13,7 +13,7 @@ namespace Ricochet.Game.ChakramHero;
 /// The chakram hero: drag to aim in slow motion, release to fly as a spinning blade; counts throws and
 /// holds the level's kill tally.
 /// </summary>
-public sealed partial class Chakram : Script
+public sealed partial class Chakram : Script, IArenaHero
 {
     public bool onceB;
     /// <summary>Throws allowed in this level; the loader adds 2 once.</summary>
@@ -284,6 +284,20 @@ public sealed partial class Chakram : Script
 
     /// <summary>Registers one enemy in the tally.</summary>
     public void EnemyRegistered() => enNumber += 1f;
+
+    bool IArenaHero.Playing { get => begin; set => begin = value; }
+
+    bool IArenaHero.IsDead => death;
+
+    bool IArenaHero.Flying => fly;
+
+    HealthBar? IArenaHero.Bar { get => hb; set => hb = value; }
+
+    Transform IArenaHero.BarAnchor => Need(mid);
+
+    Transform IArenaHero.CameraTarget => Need(playerV).Transform;
+
+    void IArenaHero.Die() => Death();
 
     /// <summary>Reloads the level at normal speed.</summary>
     public void Restart()

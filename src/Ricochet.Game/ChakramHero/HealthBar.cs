@@ -31,6 +31,8 @@ public sealed class HealthBar : Script
     // A gunner level has no chakram hero: the bar then floats over the seated hero's hips and ends his body.
     [NotCopied] private Transform? _seatedHips;
     [NotCopied] private Gunner.Player? _seated;
+    // The chakram hero or the blade-throwing hero.
+    [NotCopied] private IArenaHero? _hero;
 
     protected override void OnCreate()
     {
@@ -42,8 +44,9 @@ public sealed class HealthBar : Script
         }
         else
         {
-            chakram = follow?.GetComponentInRoot<Chakram>();
-            Need(chakram).hb = this;
+            _hero = follow?.GetComponentInRoot<IArenaHero>();
+            chakram = _hero as Chakram;
+            Need(_hero).Bar = this;
         }
 
         HealthImage = GetComponent<UiImage>();
@@ -53,7 +56,7 @@ public sealed class HealthBar : Script
 
     protected override void OnFrame()
     {
-        Vector3 anchor = _seatedHips is { } hips ? hips.Position : Need(Need(chakram).mid).Position;
+        Vector3 anchor = _seatedHips is { } hips ? hips.Position : Need(_hero).BarAnchor.Position;
         Transform.Position = anchor + new Vector3(0f, upValue, 0f);
         Need(eb).Position = Transform.Position;
         if (cTime > 0f)
@@ -117,14 +120,14 @@ public sealed class HealthBar : Script
             }
             else
             {
-                Need(chakram).Death();
+                Need(_hero).Die();
             }
         }
     }
 
     private IEnumerator<Wait> WaiterH()
     {
-        if (_seatedHips is not null || !Need(chakram).fly)
+        if (_seatedHips is not null || !Need(_hero).Flying)
         {
             Need(HealthImage).CrossFadeAlpha(1f, 0f, false);
             Need(eb).GetComponent<UiImage>()!.CrossFadeAlpha(1f, 0f, false);

@@ -77,8 +77,8 @@ public sealed partial class Button : Script, IPauseHandler
     /// <summary>The pause menu's quit control, shown only where the platform lets the game close itself.</summary>
     public GameObject? quitButton;
 
-    /// <summary>The chakram hero, reached through the camera rig.</summary>
-    private Chakram Hero => Need(Need(cam).chakram);
+    /// <summary>The level's hero, reached through the camera rig.</summary>
+    private IArenaHero Hero => Need(cam).Hero;
 
     protected override void OnCreate()
     {
@@ -163,7 +163,7 @@ public sealed partial class Button : Script, IPauseHandler
         Need(pauseButton).SetActive(true);
         Need(chakramUI).SetActive(true);
         Need(dbg).GetComponent<UiImage>()!.Enabled = false;
-        Hero.begin = true;
+        Hero.Playing = true;
         Time.TimeScale = 1f;
     }
 
@@ -172,7 +172,7 @@ public sealed partial class Button : Script, IPauseHandler
         Time.TimeScale = 0f;
         stop = true;
         Click();
-        Hero.begin = false;
+        Hero.Playing = false;
         Need(dbg).GetComponent<UiImage>()!.Enabled = true;
     }
 
@@ -182,20 +182,20 @@ public sealed partial class Button : Script, IPauseHandler
         Time.TimeScale = 1f;
         stop = false;
         hover = false;
-        Hero.begin = true;
+        Hero.Playing = true;
         Need(dbg).GetComponent<UiImage>()!.Enabled = false;
     }
 
     public void Hover()
     {
         hover = true;
-        Hero.begin = true;
+        Hero.Playing = true;
     }
 
     public void NotHover()
     {
         hover = false;
-        Hero.begin = true;
+        Hero.Playing = true;
     }
 
     public void Restart()

@@ -130,10 +130,23 @@ public sealed class BarrelN : Script
                 HitWalker(target, c);
                 break;
             case "Blade":
+                if (Blade.IsThrown(target))
+                {
+                    break;
+                }
+
                 chakram = target.GetComponentInRoot<Chakram>();
                 if (Need(chakram).vul)
                 {
                     Need(chakram.hb).Damage3();
+                }
+
+                break;
+            case "PlayerN":
+                if (target.GetComponentInParent<PlayerN>() is { death: false } thrower)
+                {
+                    thrower.deathSource = Transform;
+                    Need(thrower.healthBar).Damage3();
                 }
 
                 break;

@@ -26,9 +26,9 @@ public sealed class GunnerLevelTests
     }
 
     [Fact]
-    public void NextLevel_FromTheLastChakramLevel_OpensTheFirstGunnerLevel()
+    public void NextLevel_FromTheLastBladeLevel_OpensTheFirstGunnerLevel()
     {
-        var run = new LevelRun(17);
+        var run = new LevelRun(21);
         run.Headless.Step();
         run.Ui.NextLevel();
         run.Headless.Step();
