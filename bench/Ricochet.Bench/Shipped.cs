@@ -50,6 +50,11 @@ internal static class Shipped
         new InputEvent(TapFrame + 1, PointerEventKind.Up, null, null),
     ]);
 
+    /// <summary>True when level <paramref name="level"/> has a proof or a recorded clear.</summary>
+    public static bool HasWinning(int level) =>
+        File.Exists(Path.Combine(RepoRoot, "content", "proofs", $"level{level}.json"))
+        || File.Exists(Path.Combine(RepoRoot, "tests", "Ricochet.Game.Tests", "Levels", "Timelines", $"level{level}-clear.json"));
+
     /// <summary>The recorded timeline that clears level <paramref name="level"/>: its proof in content/proofs, else the level tests' recording.</summary>
     public static InputTimeline Winning(int level)
     {
