@@ -26,6 +26,18 @@ internal static class Shipped
         return library;
     }
 
+    /// <summary>Reads the shipped content as the program does when it opens level <paramref name="level"/>: that level alone; fails loudly on its problems.</summary>
+    public static ContentLibrary LoadContentFor(int level)
+    {
+        ContentLibrary library = GameScenes.LoadContent(Path.Combine(RepoRoot, "content"));
+        if (library.OpenErrors(level) is { Count: > 0 } problems)
+        {
+            throw new ContentException(problems);
+        }
+
+        return library;
+    }
+
     /// <summary>A headless host on level <paramref name="level"/>, as `ricochet --headless --scene N` opens it (seed 1, 540 x 960, a fresh store).</summary>
     public static HeadlessHost Open(ContentLibrary content, int level, IPointerSource? input)
     {
