@@ -23,6 +23,7 @@ internal static class AllocHunt
         HeadlessHost h = Shipped.Open(Shipped.LoadContent(), level, winning ? Shipped.Winning(level) : Shipped.Tap());
         h.Run(600);
         GameHost host = h.Host;
+        Console.WriteLine($"pair set {host.Physics.JitterWorld!.DynamicTree.HashSetInfo} proxies {host.Physics.JitterWorld!.DynamicTree.Proxies.Count()} bodies {host.Physics.Bodies.Count} awake {host.Physics.JitterWorld!.RawData.ActiveRigidBodies.Length}");
 
         var frame = new long[Stretches.Length];
         long mark = 0, jitterStart = 0;
@@ -52,6 +53,8 @@ internal static class AllocHunt
         host.AddHook(FramePhase.LateFrame, () => Cut(6));
         host.AddHook(FramePhase.EndOfFrame, () => Cut(7));
 
+        var times = new Ricochet.Engine.Physics.StepStageTimes();
+        host.Physics.StageTimes = times;
         var total = new long[Stretches.Length];
         var allocating = new int[Stretches.Length];
         long steady = 0, all = 0;
@@ -87,6 +90,8 @@ internal static class AllocHunt
             }
         }
 
+        double us = 1e6 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, times.Steps);
+        Console.WriteLine($"  a step, us: before Jitter2 {times.Prepare * us:F1}, Jitter2 {times.Jitter * us:F1}, bodies follow {times.Follow * us:F1}, contacts {times.Contacts * us:F1} ({times.Steps} steps)");
         Console.WriteLine("  Jitter2's step, bytes at a time: " + string.Join(", ", sizes.Select(kv => $"{kv.Key} x{kv.Value}")));
         return 0;
     }
