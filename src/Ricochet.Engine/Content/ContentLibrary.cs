@@ -160,7 +160,24 @@ public sealed class ContentLibrary
             return slot;
         }
 
-        ContentSnapshot one = ReadAll(ScopeOf(snapshot.Scenes[buildIndex].Name));
+        var parsed = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var documents = new List<JsonDocument>();
+        ContentSnapshot one;
+        try
+        {
+            ReadScope scope = ScopeOf(snapshot.Scenes[buildIndex].Name, parsed, documents);
+            _parsedAhead = parsed;
+            one = ReadAll(scope);
+        }
+        finally
+        {
+            _parsedAhead = null;
+            foreach (JsonDocument d in documents)
+            {
+                d.Dispose();
+            }
+        }
+
         slot = one.Scenes[buildIndex] with { Templates = one.Templates };
         snapshot.Scenes[buildIndex] = slot;
         return slot;
@@ -272,7 +289,7 @@ public sealed class ContentLibrary
     /// a template or a controller, and so on through the templates named. It may take in more than the scene uses (a
     /// text that happens to be a template's name), never less.
     /// </summary>
-    private ReadScope ScopeOf(string name)
+    private ReadScope ScopeOf(string name, Dictionary<string, JsonElement> parsed, List<JsonDocument> documents)
     {
         var templateFiles = new HashSet<string>(StringComparer.Ordinal);
         foreach (string file in Source.List("templates", ".json"))
@@ -292,59 +309,50 @@ public sealed class ContentLibrary
         files.Enqueue($"scenes/{name}.json");
         var values = new Stack<JsonElement>();
         var scratch = new ContentErrors();
-        var documents = new List<JsonDocument>();
-        try
+        while (files.Count > 0)
         {
-            while (files.Count > 0)
+            // A file that cannot be read or parsed is left for the read itself to report.
+            string file = files.Dequeue();
+            if (Parse(file, scratch, documents) is not { } root)
             {
-                // A file that cannot be read or parsed is left for the read itself to report.
-                if (Parse(files.Dequeue(), scratch, documents) is not { } root)
-                {
-                    continue;
-                }
-
-                values.Push(root);
-                while (values.Count > 0)
-                {
-                    JsonElement e = values.Pop();
-                    switch (e.ValueKind)
-                    {
-                        case JsonValueKind.Object:
-                            foreach (JsonProperty p in e.EnumerateObject())
-                            {
-                                values.Push(p.Value);
-                            }
-
-                            break;
-                        case JsonValueKind.Array:
-                            foreach (JsonElement item in e.EnumerateArray())
-                            {
-                                values.Push(item);
-                            }
-
-                            break;
-                        case JsonValueKind.String:
-                            string text = e.GetString()!;
-                            if (templateFiles.Contains(text) && templates.Add(text))
-                            {
-                                files.Enqueue($"templates/{text}.json");
-                            }
-
-                            if (controllerFiles.Contains(text))
-                            {
-                                controllers.Add(text);
-                            }
-
-                            break;
-                    }
-                }
+                continue;
             }
-        }
-        finally
-        {
-            foreach (JsonDocument d in documents)
+
+            parsed[file] = root;
+            values.Push(root);
+            while (values.Count > 0)
             {
-                d.Dispose();
+                JsonElement e = values.Pop();
+                switch (e.ValueKind)
+                {
+                    case JsonValueKind.Object:
+                        foreach (JsonProperty p in e.EnumerateObject())
+                        {
+                            values.Push(p.Value);
+                        }
+
+                        break;
+                    case JsonValueKind.Array:
+                        foreach (JsonElement item in e.EnumerateArray())
+                        {
+                            values.Push(item);
+                        }
+
+                        break;
+                    case JsonValueKind.String:
+                        string text = e.GetString()!;
+                        if (templateFiles.Contains(text) && templates.Add(text))
+                        {
+                            files.Enqueue($"templates/{text}.json");
+                        }
+
+                        if (controllerFiles.Contains(text))
+                        {
+                            controllers.Add(text);
+                        }
+
+                        break;
+                }
             }
         }
 
@@ -665,8 +673,16 @@ public sealed class ContentLibrary
         }
     }
 
+    // Files the scope of a one-scene read parsed already, so that read does not parse them again.
+    private Dictionary<string, JsonElement>? _parsedAhead;
+
     private JsonElement? Parse(string file, ContentErrors errors, List<JsonDocument> documents)
     {
+        if (_parsedAhead is { } ahead && ahead.TryGetValue(file, out JsonElement done))
+        {
+            return done;
+        }
+
         string text;
         try
         {
