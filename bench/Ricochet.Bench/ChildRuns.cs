@@ -35,7 +35,7 @@ internal static class ChildRuns
         int level = int.Parse(args[0], CultureInfo.InvariantCulture);
         double toMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         long t0 = Stopwatch.GetTimestamp();
-        ContentLibrary content = Shipped.LoadContent();
+        ContentLibrary content = Shipped.LoadContentFor(level);
         long t1 = Stopwatch.GetTimestamp();
         HeadlessHost headless = Shipped.Open(content, level, null);
         long t2 = Stopwatch.GetTimestamp();

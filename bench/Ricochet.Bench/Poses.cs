@@ -11,8 +11,19 @@ internal static class Poses
         var content = Shipped.LoadContent();
         for (int level = 0; level < content.BuildList.Count; level++)
         {
+            if (content.BuildList[level].IsEmpty)
+            {
+                continue;
+            }
+
             foreach (bool winning in new[] { false, true })
             {
+                // A level with no recorded clear (the gunner levels) is played idle only.
+                if (winning && !Shipped.HasWinning(level))
+                {
+                    continue;
+                }
+
                 var h = Shipped.Open(content, level, winning ? Shipped.Winning(level) : Shipped.Tap());
                 var sums = new List<string>();
                 for (int f = 0; f < 1800; f += 60)

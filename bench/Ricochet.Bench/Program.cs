@@ -27,6 +27,8 @@ switch (name)
         return ChildRuns.RunLevel(rest);
     case ChildRuns.Startup:
         return ChildRuns.RunStartup(rest);
+    case "allocs":
+        return AllocHunt.Run(rest);
     case "poses":
         return Poses.Run(rest);
     case ScaleBench.Run1:
@@ -40,6 +42,7 @@ switch (name)
                    ricochet-bench ragdolls [steps]  ten standing ragdolls and twenty ricocheting bullets
                    ricochet-bench gunner [N] [frames] a gunner level's headless speed and steady-frame bytes
                    ricochet-bench content           loading crafted content: template chains, long build lists
+                   ricochet-bench allocs N [idle|winning] [frames]  where a level's steady frames allocate
                    ricochet-bench poses             a checksum of every pose every 60 frames per level, to compare two builds
             """);
         return name.Length == 0 ? 0 : 1;

@@ -26,6 +26,18 @@ internal static class Shipped
         return library;
     }
 
+    /// <summary>Reads the shipped content as the program does when it opens level <paramref name="level"/>: that level alone; fails loudly on its problems.</summary>
+    public static ContentLibrary LoadContentFor(int level)
+    {
+        ContentLibrary library = GameScenes.LoadContent(Path.Combine(RepoRoot, "content"));
+        if (library.OpenErrors(level) is { Count: > 0 } problems)
+        {
+            throw new ContentException(problems);
+        }
+
+        return library;
+    }
+
     /// <summary>A headless host on level <paramref name="level"/>, as `ricochet --headless --scene N` opens it (seed 1, 540 x 960, a fresh store).</summary>
     public static HeadlessHost Open(ContentLibrary content, int level, IPointerSource? input)
     {
@@ -49,6 +61,11 @@ internal static class Shipped
         new InputEvent(TapFrame, PointerEventKind.Down, TapX, TapY),
         new InputEvent(TapFrame + 1, PointerEventKind.Up, null, null),
     ]);
+
+    /// <summary>True when level <paramref name="level"/> has a proof or a recorded clear.</summary>
+    public static bool HasWinning(int level) =>
+        File.Exists(Path.Combine(RepoRoot, "content", "proofs", $"level{level}.json"))
+        || File.Exists(Path.Combine(RepoRoot, "tests", "Ricochet.Game.Tests", "Levels", "Timelines", $"level{level}-clear.json"));
 
     /// <summary>The recorded timeline that clears level <paramref name="level"/>: its proof in content/proofs, else the level tests' recording.</summary>
     public static InputTimeline Winning(int level)

@@ -24,8 +24,15 @@ internal static class StartupBench
             Console.WriteLine($"shipped program: {program}");
             Console.WriteLine($"medians of {runs} fresh processes per level, ms");
             Console.WriteLine("level  to exit (--frames 1) | the bench in a fresh process (no ahead-of-time code): to Main  content  build  first frame  sum");
-            for (int level = 0; level < levels; level++)
+            // Optional level numbers after the run count measure only those levels.
+            int[] chosen = args.Length > 1 ? [.. args[1..].Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [.. Enumerable.Range(0, levels)];
+            foreach (int level in chosen)
             {
+                if (content.BuildList[level].IsEmpty)
+                {
+                    continue;
+                }
+
                 var wall = new List<double>();
                 var main = new List<double>();
                 var read = new List<double>();

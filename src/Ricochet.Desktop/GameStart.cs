@@ -51,7 +51,12 @@ internal sealed class GameStart
         {
             folder = GameScenes.FindContent(settings.ContentDir);
             ContentLibrary content = GameScenes.Read(folder);
-            content.ThrowIfErrors();
+            // Only the opened scene is read now; `validate` checks the rest, and a later scene is read when it opens.
+            if (content.OpenErrors(settings.Scene ?? 0) is { Count: > 0 } problems)
+            {
+                throw new ContentException(problems);
+            }
+
             int count = content.BuildList.Count;
             if (settings.Scene is int scene && scene >= count)
             {

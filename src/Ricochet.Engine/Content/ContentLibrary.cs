@@ -12,6 +12,9 @@ namespace Ricochet.Engine.Content;
 /// content folder and checked as a whole. Scenes with problems are never built; every problem is in <see cref="Errors"/>.
 /// <see cref="Reload"/> re-reads the folder (hot reload); the entries of <see cref="BuildList"/> always build from the
 /// latest clean read.
+/// At first only the project settings and the build list are read: a scene is read with the templates and controllers
+/// it reaches when it is first built or asked about (<see cref="OpenErrors"/>), so a start reads one level, not all of
+/// them. Asking about the whole content (<see cref="Errors"/>, <see cref="TemplateNames"/>, ...) reads all of it once.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -21,13 +24,16 @@ public sealed class ContentLibrary
     private readonly IReadOnlyList<(int Layer, string Name)> _requiredLayers;
     private ContentSnapshot _current;
 
+    // False while _current holds only the project, the build list and the scenes built so far.
+    private bool _whole;
+
     private ContentLibrary(IContentSource source, ComponentTypeRegistry types, IAssetResolver assets, IReadOnlyList<(int Layer, string Name)>? requiredLayers)
     {
         Source = source;
         Types = types;
         _assets = assets;
         _requiredLayers = requiredLayers ?? [];
-        _current = ReadAll();
+        _current = ReadAll(null);
     }
 
     /// <summary>
@@ -49,9 +55,9 @@ public sealed class ContentLibrary
     public ComponentTypeRegistry Types { get; }
 
     /// <summary>Every problem of the current read, in file order; empty when the content is clean.</summary>
-    public IReadOnlyList<ContentError> Errors => _current.Errors;
+    public IReadOnlyList<ContentError> Errors => Whole().Errors;
 
-    public bool HasErrors => _current.Errors.Count > 0;
+    public bool HasErrors => Whole().Errors.Count > 0;
 
     public ProjectSettings Project => _current.Project;
 
@@ -59,16 +65,33 @@ public sealed class ContentLibrary
     public IReadOnlyList<SceneEntry> BuildList => _current.Entries;
 
     /// <summary>Names of the templates that read cleanly.</summary>
-    public IEnumerable<string> TemplateNames => _current.Templates.Keys;
+    public IEnumerable<string> TemplateNames => Whole().Templates.Keys;
 
     /// <summary>Animation controllers by name.</summary>
-    public IReadOnlyDictionary<string, AnimatorController> Controllers => _current.Controllers;
+    public IReadOnlyDictionary<string, AnimatorController> Controllers => Whole().Controllers;
 
     /// <summary>The file of the scene at <paramref name="buildIndex"/>, relative to the content folder ("" for an index left empty).</summary>
-    public string SceneFile(int buildIndex) => _current.Scenes[buildIndex].File;
+    public string SceneFile(int buildIndex) => Whole().Scenes[buildIndex].File;
 
     /// <summary>Problems that keep the scene at <paramref name="buildIndex"/> from being built (its own and those of templates it uses).</summary>
-    public IReadOnlyList<ContentError> SceneErrors(int buildIndex) => _current.Scenes[buildIndex].Errors;
+    public IReadOnlyList<ContentError> SceneErrors(int buildIndex) => Whole().Scenes[buildIndex].Errors;
+
+    /// <summary>
+    /// Problems that keep the game from opening at <paramref name="buildIndex"/>: those of the project settings and the
+    /// build list, and those of that scene and what it reaches (none for an index outside the list or left empty).
+    /// Reads only that scene, not the rest of the content.
+    /// </summary>
+    public IReadOnlyList<ContentError> OpenErrors(int buildIndex)
+    {
+        ContentSnapshot snapshot = _current;
+        if (buildIndex < 0 || buildIndex >= snapshot.Scenes.Count || snapshot.Scenes[buildIndex].Name.Length == 0 && snapshot.Scenes[buildIndex].File.Length == 0)
+        {
+            return snapshot.StartErrors;
+        }
+
+        SceneSlot slot = Slot(snapshot, buildIndex);
+        return slot.Errors.Count == 0 ? snapshot.StartErrors : [.. snapshot.StartErrors, .. slot.Errors];
+    }
 
     /// <summary>Throws a <see cref="ContentException"/> listing every problem, if there is any.</summary>
     public void ThrowIfErrors()
@@ -87,7 +110,7 @@ public sealed class ContentLibrary
     /// </summary>
     public IReadOnlyList<ContentError> Reload()
     {
-        ContentSnapshot next = ReadAll();
+        ContentSnapshot next = ReadAll(ReadScope.All);
         if (next.Errors.Count == 0)
         {
             next = TryEachScene(next);
@@ -98,30 +121,78 @@ public sealed class ContentLibrary
             _current = next;
         }
 
+        // A read kept after a broken edit stays as far as it went: reading the rest now would read the broken files.
+        _whole = true;
+
         return next.Errors;
     }
 
     /// <summary>A fresh detached copy of template <paramref name="name"/> with its values set (tools and tests; scenes get theirs per load).</summary>
     public GameObject BuildTemplate(string name)
     {
-        if (!_current.Templates.ContainsKey(name))
+        ContentSnapshot whole = Whole();
+        if (!whole.Templates.ContainsKey(name))
         {
             throw new ArgumentException($"no clean template named '{name}'", nameof(name));
         }
 
-        return new SceneBuilder(_current.Templates).BuildTemplate(name);
+        return new SceneBuilder(whole.Templates).BuildTemplate(name);
     }
 
-    private void BuildScene(int buildIndex, World world) => BuildScene(_current, buildIndex, world);
+    /// <summary>The current read, made whole first if it holds only what was opened so far.</summary>
+    private ContentSnapshot Whole()
+    {
+        if (!_whole)
+        {
+            _current = ReadAll(ReadScope.All);
+            _whole = true;
+        }
 
-    private static void BuildScene(ContentSnapshot snapshot, int buildIndex, World world)
+        return _current;
+    }
+
+    /// <summary>The slot of <paramref name="buildIndex"/>, reading its scene (and what it reaches) the first time it is wanted.</summary>
+    private SceneSlot Slot(ContentSnapshot snapshot, int buildIndex)
+    {
+        SceneSlot slot = snapshot.Scenes[buildIndex];
+        if (!slot.Unread)
+        {
+            return slot;
+        }
+
+        var parsed = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        var documents = new List<JsonDocument>();
+        ContentSnapshot one;
+        try
+        {
+            ReadScope scope = ScopeOf(snapshot.Scenes[buildIndex].Name, parsed, documents);
+            _parsedAhead = parsed;
+            one = ReadAll(scope);
+        }
+        finally
+        {
+            _parsedAhead = null;
+            foreach (JsonDocument d in documents)
+            {
+                d.Dispose();
+            }
+        }
+
+        slot = one.Scenes[buildIndex] with { Templates = one.Templates };
+        snapshot.Scenes[buildIndex] = slot;
+        return slot;
+    }
+
+    private void BuildScene(int buildIndex, World world) => BuildScene(_current, buildIndex, world, this);
+
+    private static void BuildScene(ContentSnapshot snapshot, int buildIndex, World world, ContentLibrary? reader = null)
     {
         if (buildIndex >= snapshot.Scenes.Count)
         {
             throw new ContentException([new ContentError(ProjectReader.BuildFile, JsonPaths.Root, $"build index {buildIndex} is no longer in the build list")]);
         }
 
-        SceneSlot slot = snapshot.Scenes[buildIndex];
+        SceneSlot slot = reader is null ? snapshot.Scenes[buildIndex] : reader.Slot(snapshot, buildIndex);
         if (slot.Roots is null)
         {
             throw new ContentException(slot.Errors);
@@ -129,7 +200,7 @@ public sealed class ContentLibrary
 
         snapshot.Project.Apply(world.Host);
         // Everything is made and filled before the first root joins the world: a failure leaves nothing behind.
-        List<GameObject> roots = new SceneBuilder(snapshot.Templates).Build(slot.Roots);
+        List<GameObject> roots = new SceneBuilder(slot.Templates ?? snapshot.Templates).Build(slot.Roots);
         try
         {
             foreach (GameObject root in roots)
@@ -204,7 +275,91 @@ public sealed class ContentLibrary
         return errors.Count == 0 ? next : next with { Errors = [.. errors.List], Scenes = scenes };
     }
 
-    private ContentSnapshot ReadAll()
+    /// <summary>
+    /// What a read covers: null reads the project and the build list alone (every scene left unread); else the templates
+    /// and controllers named (all when null) and the scene named (every scene when null).
+    /// </summary>
+    private sealed record ReadScope(HashSet<string>? Templates, HashSet<string>? Controllers, string? Scene)
+    {
+        public static ReadScope All { get; } = new(null, null, null);
+    }
+
+    /// <summary>
+    /// The templates and controllers scene <paramref name="name"/> may reach: every string in the scene file that names
+    /// a template or a controller, and so on through the templates named. It may take in more than the scene uses (a
+    /// text that happens to be a template's name), never less.
+    /// </summary>
+    private ReadScope ScopeOf(string name, Dictionary<string, JsonElement> parsed, List<JsonDocument> documents)
+    {
+        var templateFiles = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string file in Source.List("templates", ".json"))
+        {
+            templateFiles.Add(file["templates/".Length..^".json".Length]);
+        }
+
+        var controllerFiles = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string file in Source.List("animations", ".json"))
+        {
+            controllerFiles.Add(file["animations/".Length..^".json".Length]);
+        }
+
+        var templates = new HashSet<string>(StringComparer.Ordinal);
+        var controllers = new HashSet<string>(StringComparer.Ordinal);
+        var files = new Queue<string>();
+        files.Enqueue($"scenes/{name}.json");
+        var values = new Stack<JsonElement>();
+        var scratch = new ContentErrors();
+        while (files.Count > 0)
+        {
+            // A file that cannot be read or parsed is left for the read itself to report.
+            string file = files.Dequeue();
+            if (Parse(file, scratch, documents) is not { } root)
+            {
+                continue;
+            }
+
+            parsed[file] = root;
+            values.Push(root);
+            while (values.Count > 0)
+            {
+                JsonElement e = values.Pop();
+                switch (e.ValueKind)
+                {
+                    case JsonValueKind.Object:
+                        foreach (JsonProperty p in e.EnumerateObject())
+                        {
+                            values.Push(p.Value);
+                        }
+
+                        break;
+                    case JsonValueKind.Array:
+                        foreach (JsonElement item in e.EnumerateArray())
+                        {
+                            values.Push(item);
+                        }
+
+                        break;
+                    case JsonValueKind.String:
+                        string text = e.GetString()!;
+                        if (templateFiles.Contains(text) && templates.Add(text))
+                        {
+                            files.Enqueue($"templates/{text}.json");
+                        }
+
+                        if (controllerFiles.Contains(text))
+                        {
+                            controllers.Add(text);
+                        }
+
+                        break;
+                }
+            }
+        }
+
+        return new ReadScope(templates, controllers, name);
+    }
+
+    private ContentSnapshot ReadAll(ReadScope? scope)
     {
         var errors = new ContentErrors();
         var documents = new List<JsonDocument>();
@@ -220,21 +375,33 @@ public sealed class ContentLibrary
                 ? ProjectReader.ReadBuildList(buildDoc, errors)
                 : [];
 
+            IReadOnlyList<ContentError> startErrors = [.. errors.List];
             var templateDocs = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (string file in Source.List("templates", ".json"))
+            foreach (string file in scope is null ? [] : Source.List("templates", ".json"))
             {
+                string name = file["templates/".Length..^".json".Length];
+                if (scope!.Templates is { } wanted && !wanted.Contains(name))
+                {
+                    continue;
+                }
+
                 if (Parse(file, errors, documents) is { } doc)
                 {
-                    templateDocs[file["templates/".Length..^".json".Length]] = doc;
+                    templateDocs[name] = doc;
                 }
             }
 
             var controllers = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
-            foreach (string file in Source.List("animations", ".json"))
+            foreach (string file in scope is null ? [] : Source.List("animations", ".json"))
             {
+                string name = file["animations/".Length..^".json".Length];
+                if (scope!.Controllers is { } wanted && !wanted.Contains(name))
+                {
+                    continue;
+                }
+
                 if (Parse(file, errors, documents) is { } doc)
                 {
-                    string name = file["animations/".Length..^".json".Length];
                     if (AnimationReader.Read(name, new FixedShapeFile(file, doc, errors)) is { } controller)
                     {
                         controllers[name] = controller;
@@ -294,6 +461,12 @@ public sealed class ContentLibrary
                 }
 
                 string file = $"scenes/{name}.json";
+                if (scope is null || scope.Scene is { } only && only != name)
+                {
+                    scenes.Add(new SceneSlot(name, file, null, []) { Unread = true });
+                    continue;
+                }
+
                 if (name.Length == 0 || !Source.Exists(file))
                 {
                     var missing = new ContentErrors();
@@ -335,7 +508,7 @@ public sealed class ContentLibrary
                 entries.Add(sceneNames[i] is null ? SceneEntry.Empty : new SceneEntry(scenes[i].Name, world => BuildScene(index, world)));
             }
 
-            return new ContentSnapshot(project, [.. errors.List], scenes, entries, templates, controllers);
+            return new ContentSnapshot(project, [.. errors.List], scenes, entries, templates, controllers) { StartErrors = startErrors };
         }
         finally
         {
@@ -500,8 +673,16 @@ public sealed class ContentLibrary
         }
     }
 
+    // Files the scope of a one-scene read parsed already, so that read does not parse them again.
+    private Dictionary<string, JsonElement>? _parsedAhead;
+
     private JsonElement? Parse(string file, ContentErrors errors, List<JsonDocument> documents)
     {
+        if (_parsedAhead is { } ahead && ahead.TryGetValue(file, out JsonElement done))
+        {
+            return done;
+        }
+
         string text;
         try
         {
@@ -559,8 +740,18 @@ public sealed class ContentLibrary
     private static string TooBig(long size) =>
         $"the file is {size / 1024} KB; content files are at most {ContentLimits.MaxFileBytes / (1024 * 1024)} MB";
 
-    private sealed record SceneSlot(string Name, string File, List<SceneNode>? Roots, IReadOnlyList<ContentError> Errors);
+    /// <summary>A build index's scene. <see cref="Unread"/>: not read yet. <see cref="Templates"/>: those of a read of this scene alone.</summary>
+    private sealed record SceneSlot(string Name, string File, List<SceneNode>? Roots, IReadOnlyList<ContentError> Errors)
+    {
+        public bool Unread { get; init; }
 
+        public Dictionary<string, SceneNode>? Templates { get; init; }
+    }
+
+    /// <summary>A read; <see cref="StartErrors"/> are those of the project settings and the build list alone.</summary>
     private sealed record ContentSnapshot(ProjectSettings Project, IReadOnlyList<ContentError> Errors, List<SceneSlot> Scenes,
-        IReadOnlyList<SceneEntry> Entries, Dictionary<string, SceneNode> Templates, Dictionary<string, AnimatorController> Controllers);
+        IReadOnlyList<SceneEntry> Entries, Dictionary<string, SceneNode> Templates, Dictionary<string, AnimatorController> Controllers)
+    {
+        public IReadOnlyList<ContentError> StartErrors { get; init; } = [];
+    }
 }

@@ -17,6 +17,9 @@ public sealed partial class GameHost
     /// <summary>Canvases, controls and the pointer's effect on them.</summary>
     public UiSystem Ui => _ui ??= new UiSystem(this);
 
+    /// <summary>True once something has used <see cref="Ui"/>.</summary>
+    internal bool HasUi => _ui is not null;
+
     /// <summary>Effect clips and the queue of sounds asked for.</summary>
     public AudioSystem Audio => _audio ??= new AudioSystem(this);
 

@@ -119,6 +119,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Touching pairs reserved for per collider: more than a crowded level holds at its busiest.</summary>
+    private const int PairsPerCollider = 4;
+
     private void Queue(ContactEvent kind, in PairRecord pair) => _events[(int)kind].Add(pair);
 
     /// <summary>Sizes the per-step collections once, so that a busy scene does not grow them step after step.</summary>

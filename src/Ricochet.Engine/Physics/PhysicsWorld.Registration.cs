@@ -108,6 +108,11 @@ public sealed partial class PhysicsWorld
         c.JoinedWorld = this;
         _links.Add(link);
         AttachToOwner(link);
+        // The contact pass's collections grow here, as colliders join, rather than in a later steady step.
+        if (_links.Count * PairsPerCollider > _pairs.Capacity)
+        {
+            ReserveContactSpace(_links.Count * PairsPerCollider * 2);
+        }
     }
 
     /// <summary>A collider was switched off, hidden or destroyed: its contacts end with exits after the next step.</summary>

@@ -208,6 +208,11 @@ public sealed class Transform : Component
             return;
         }
 
+        if (GameObject.World is { Host.HasUi: true } world)
+        {
+            world.Host.Ui.LayoutHiddenNext();
+        }
+
         for (Transform? p = parent; p is not null; p = p._parent)
         {
             if (p == this)

@@ -47,6 +47,11 @@ public sealed class World
 
         List<GameObject> added = RentList();
         Register(root, added);
+        if (Host.HasUi)
+        {
+            Host.Ui.LayoutHiddenNext();
+        }
+
         if (_batchDepth > 0)
         {
             _batch.AddRange(added);
@@ -237,6 +242,10 @@ public sealed class World
         Collect(go, subtree);
         Activate(subtree);
         ReturnList(subtree);
+        if (go.ActiveSelf && Host.HasUi)
+        {
+            Host.Ui.LayoutShown(go);
+        }
     }
 
     internal void OnComponentAdded(Component c)

@@ -20,6 +20,8 @@ public sealed class UiSystem
     private readonly List<UiGraphic> _fading = [];
     private readonly List<UiLocalVertex> _local = [];
     private VirtualJoystick? _stick;
+    private bool _layoutHidden = true;
+    private float _laidOutWidth = float.NaN, _laidOutHeight = float.NaN;
     private bool _backRequested;
     private bool _pauseRequested;
     private bool _submitRequested;
@@ -89,18 +91,35 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Lays out every root canvas for the current screen size.</summary>
+    /// <summary>
+    /// Lays out every root canvas for the current screen size. Hidden branches are laid out only when something may
+    /// have changed them (objects added or moved between parents, a new screen size); else they keep their last layout
+    /// until they are shown.
+    /// </summary>
     public void LayoutAll()
     {
+        float w = _host.Display.ScreenWidth, h = _host.Display.ScreenHeight;
+        if (w != _laidOutWidth || h != _laidOutHeight)
+        {
+            _laidOutWidth = w;
+            _laidOutHeight = h;
+            _layoutHidden = true;
+        }
+
+        bool hidden = _layoutHidden;
+        _layoutHidden = false;
         for (int i = 0; i < Canvases.Count; i++)
         {
             Canvas c = Canvases[i];
             if (c.IsRoot)
             {
-                LayoutRoot(c);
+                LayoutRoot(c, hidden);
             }
         }
     }
+
+    /// <summary>Objects were added or moved between parents: the next layout takes in hidden branches too.</summary>
+    internal void LayoutHiddenNext() => _layoutHidden = true;
 
     /// <summary>The topmost graphic that catches the pointer at a screen point, or null.</summary>
     public UiGraphic? Raycast(Vector2 screen)
@@ -160,7 +179,25 @@ public sealed class UiSystem
             }
         }
 
-        LayoutRoot(root);
+        LayoutRoot(root, hidden: true);
+    }
+
+    /// <summary><paramref name="shown"/> was just shown: the canvas tree above it is laid out now, as it would have been while hidden.</summary>
+    internal void LayoutShown(GameObject shown)
+    {
+        Canvas? root = null;
+        for (Transform? t = shown.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } above)
+            {
+                root = above;
+            }
+        }
+
+        if (root is not null)
+        {
+            LayoutRoot(root, hidden: true);
+        }
     }
 
     internal void TrackFade(UiGraphic graphic)
@@ -172,7 +209,7 @@ public sealed class UiSystem
         }
     }
 
-    private void LayoutRoot(Canvas canvas)
+    private void LayoutRoot(Canvas canvas, bool hidden)
     {
         Transform t = canvas.Transform;
         UiRect? rect = canvas.GameObject.GetComponent<UiRect>();
@@ -211,24 +248,30 @@ public sealed class UiSystem
         }
 
         canvas.Size = size;
-        LayoutChildren(t, min, size);
+        LayoutChildren(t, min, size, hidden);
     }
 
-    private static void LayoutChildren(Transform parent, Vector2 min, Vector2 size)
+    private static void LayoutChildren(Transform parent, Vector2 min, Vector2 size, bool hidden)
     {
         for (int i = 0; i < parent.ChildCount; i++)
         {
             Transform child = parent.GetChild(i);
+            // A hidden branch (a closed panel) keeps its last layout; it is laid out again the moment it is shown.
+            if (!hidden && !child.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
             if (child.GameObject.GetComponent<UiRect>() is { } rect)
             {
                 rect.Apply(min, size);
-                LayoutChildren(child, rect.Min, rect.Size);
+                LayoutChildren(child, rect.Min, rect.Size, hidden);
             }
             else
             {
                 // An object without a layout passes its parent's rectangle on, shifted to its own origin.
                 Vector3 p = child.LocalPosition;
-                LayoutChildren(child, min - new Vector2(p.X, p.Y), size);
+                LayoutChildren(child, min - new Vector2(p.X, p.Y), size, hidden);
             }
         }
     }
