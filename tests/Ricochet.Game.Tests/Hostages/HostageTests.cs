@@ -195,4 +195,26 @@ public sealed class HostageTests
         Assert.True(arena.RunUntil(() => inno.saved, 300), "never stood up");
         arena.AssertClean();
     }
+
+    [Fact]
+    public void TheLevel_IsWonWithThreeStars_OnlyOnceNoHostageStillHangs()
+    {
+        var arena = new GunnerArena(new GunnerArenaOptions { HoldTheWin = false });
+        En1 gunman = arena.AddGunman(3f, 7f);
+        Inno hanging = arena.AddHanging(-2f, 5f);
+        Inno held = arena.AddHeld(4f, 7f, gunman.ar!);
+        arena.Frames(5);
+        Assert.Equal(2f, arena.Hero.InnoSave);
+        gunman.ar!.shot = true;
+        arena.Frames(120);
+        Assert.True(held.saved);
+        Assert.False(arena.Hero.finished, "won while a hostage still hangs");
+
+        Rope.Cut(hanging.Piece(1));
+        Assert.True(arena.RunUntil(() => arena.Hero.finished, 300), "no win after the rescue");
+        Assert.True(hanging.saved);
+        Assert.Equal(3f, arena.Hero.endStar);
+        Assert.True(arena.Hero.s3!.ActiveSelf);
+        arena.AssertClean();
+    }
 }
