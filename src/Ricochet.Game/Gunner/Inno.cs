@@ -207,7 +207,7 @@ public sealed class Inno : Script
             GameObject go = near.GameObject;
             bool confirmed = false;
             if (go.GetComponent<RigidBody>() is { } candidate && OnSide(go, traitor)
-                && go.GetComponentInRoot<AnimatedRagdoll>() is { itar: false }
+                && go.GetComponentInParent<AnimatedRagdoll>() is { itar: false }
                 && Game.Physics.Raycast(eye, candidate.Position - eye, out hit1, attRange, mask)
                 && OnSide(hit1.GameObject, traitor))
             {
@@ -264,10 +264,10 @@ public sealed class Inno : Script
 
     /// <summary>
     /// Whether a collider belongs to the side a hostage fights: an enemy (its own or its body's root tagged "Enemy",
-    /// as gunmen carry the tag on the root), or for a traitor the hero (tagged "Player", on the "Chair" root).
+    /// as gunmen carry the tag on the root), or for a traitor the hero (his bones tagged "Player", or his "Chair").
     /// </summary>
     public static bool OnSide(GameObject go, bool traitor) =>
-        traitor ? go.Tag == "Player" || go.Root.Tag is "Player" : go.Tag == "Enemy" || go.Root.Tag == "Enemy";
+        traitor ? go.Tag == "Player" || go.Root.Tag is "Player" or "Chair" : go.Tag == "Enemy" || go.Root.Tag == "Enemy";
 
     private IEnumerator<Wait> Struggle()
     {

@@ -32,6 +32,7 @@ public sealed class FinishTests
     [Theory]
     [InlineData(22, "W28", new[] { "L69", "L68", "L67" })]
     [InlineData(26, "W32", new[] { "L81", "L80", "L79" })]
+    [InlineData(29, "W35", new[] { "L90", "L89", "L88" })]
     public void AWin_WritesTheLevelKey_AndItsThreeStars(int buildIndex, string levelKey, string[] starKeys)
     {
         var run = new GunnerLevelRun(buildIndex);

@@ -217,4 +217,44 @@ public sealed class HostageTests
         Assert.True(arena.Hero.s3!.ActiveSelf);
         arena.AssertClean();
     }
+
+    [Fact]
+    public void ATraitor_DropsFromItsRope_AndTurnsOnTheHero()
+    {
+        var arena = new GunnerArena();
+        GameObject doll = GunnerArena.Template("TraitorHostage");
+        doll.Transform.LocalPosition = new Vector3(0f, GunnerArena.FloorTop + HostageArena.HangClearance, -1f);
+        doll.Transform.LocalRotation = Engine.Mathematics.VectorMath.Euler(0f, 180f, 0f);
+        arena.World.Add(doll);
+        Inno inno = doll.GetComponent<Inno>()!;
+        arena.RunSeconds(1f);
+        Assert.False(inno.traitor);
+        Assert.True(inno.Hip().IsKinematic);
+
+        Assert.True(arena.RunUntil(() => inno.traitor, 60), "never turned");
+        Assert.Equal("Enemy", doll.Tag);
+        Assert.False(inno.Hip().IsKinematic);
+        Assert.False(inno.sword!.GetComponent<Sword>()!.innoSword);
+        Assert.True(arena.RunUntil(() => inno.see, 600), "never saw the hero");
+        Assert.Same(arena.Hero.rb, inno.enRb);
+        arena.AssertClean();
+    }
+
+    [Fact]
+    public void ASavedHostage_TakesTheLastConfirmedEnemy_NotTheNearest()
+    {
+        var arena = new GunnerArena(new GunnerArenaOptions { HoldTheWin = false });
+        // Both in sight; the far one joined physics later, so the overlap search lists it last.
+        En1 near = arena.AddGunman(1.8f, 5f, yaw: 0f, name: "Near");
+        En1 far = arena.AddGunman(-4f, 5f, yaw: 0f, name: "Far");
+        Inno inno = arena.AddHanging(0f, 5f, yaw: 90f);
+        arena.Frames(2);
+        Rope.Cut(inno.Piece(6));
+        Assert.True(arena.RunUntil(() => inno.see, 400), "never saw a gunman");
+        Assert.Same(far.rb, inno.enRb);
+        Assert.Same(inno.GameObject.GetComponentInChildren<Hi>()!.Transform, far.player);
+        // Every confirmed enemy turns on the hostage, the nearer one too.
+        Assert.Same(inno.GameObject.GetComponentInChildren<Hi>()!.Transform, near.player);
+        arena.AssertClean();
+    }
 }
