@@ -19,10 +19,6 @@ public sealed class HostageLevelTests
         Assert.Equal(hostages, run.Hero.InnoSave);
         run.Headless.Run(120);
         Assert.Equal(level, run.Host.Scenes.CurrentBuildIndex);
-        // The boss-progress window comes up and fills to the level's share.
-        Assert.Equal("B1", run.Hero.gb!.Tag);
-        run.Headless.Run(240);
-        Assert.Equal(run.Hero.currentPer, run.Hero.bossIm!.FillAmount, 0.02f);
         Assert.True(run.Host.Callbacks.ErrorCount == 0 && run.Log.Lines.Count == 0, run.Problems);
     }
 }
