@@ -18,6 +18,9 @@ public sealed class HostageTests
         arena.Frames(30);
         Assert.Equal(1f, arena.Hero.InnoSave);
         Assert.False(inno.saved);
+        // A hostage is never the enemy the marker points at, nor an enemy on screen.
+        Assert.Same(captor.GameObject, arena.Hero.cenObj);
+        Assert.Equal(1, arena.Hero.seeInd);
 
         captor.ar!.shot = true;
         arena.Frames(60);
