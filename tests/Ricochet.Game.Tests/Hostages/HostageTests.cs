@@ -178,7 +178,7 @@ public sealed class HostageTests
         var arena = new GunnerArena();
         Inno inno = arena.AddHanging(0f, 5f);
         GameObject cut = inno.Piece(8);
-        GameObject blade = GunnerArena.Template("Hostage").FindChild("Hips/Chest/ArmR/ForearmR/Sword")!;
+        GameObject blade = GunnerArena.Template("HangingHostage").FindChild("Hips/Chest/ArmR/ForearmR/Sword")!;
         blade.Transform.DetachFromParent();
         blade.GetComponent<Engine.Physics.FixedJoint>()!.Break();
         blade.GetComponent<Engine.Physics.RigidBody>()!.IsKinematic = true;
