@@ -269,14 +269,17 @@ public sealed class Inno : Script
     public static bool OnSide(GameObject go, bool traitor) =>
         traitor ? go.Tag == "Player" || go.Root.Tag is "Player" or "Chair" : go.Tag == "Enemy" || go.Root.Tag == "Enemy";
 
+    /// <summary>A burst of struggle every 1.8 s for life, the first one later by <see cref="delay"/>; one routine, so it allocates once.</summary>
     private IEnumerator<Wait> Struggle()
     {
-        struggle = false;
-        yield return Wait.ForSeconds(delay + StruggleRest);
-        delay = 0f;
-        struggle = true;
-        yield return Wait.ForSeconds(StruggleBurst);
-        StartRoutine(Struggle());
+        while (true)
+        {
+            struggle = false;
+            yield return Wait.ForSeconds(delay + StruggleRest);
+            delay = 0f;
+            struggle = true;
+            yield return Wait.ForSeconds(StruggleBurst);
+        }
     }
 
     private IEnumerator<Wait> Attack()

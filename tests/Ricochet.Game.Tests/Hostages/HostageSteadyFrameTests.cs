@@ -7,11 +7,13 @@ namespace Ricochet.Game.Tests.Hostages;
 public sealed class HostageSteadyFrameTests
 {
     /// <summary>
-    /// The hanging-hostage level's steady frames (the hostage hanging and struggling, two gunmen firing, the hero
-    /// holding an aim) allocate nothing outside the world step; see the gunner steady-frame test for the rules.
+    /// The hostage levels' steady frames (a hostage hanging and struggling, a captive held, shields and a trap zone,
+    /// the hero holding an aim) allocate nothing outside the world step; see the gunner steady-frame test for the rules.
     /// </summary>
     [Theory]
+    [InlineData(27)]
     [InlineData(28)]
+    [InlineData(29)]
     public void AHostageLevel_AllocatesNothing_InSteadyFrames_BesideTheWorldStep(int level)
     {
         HashSet<long> first = Play(level);
