@@ -80,7 +80,8 @@ public sealed class BulletP : Script
             Shield(other, root, marked, v);
         }
 
-        if (!shielded && (rootTag == "Enemy" || tag == "enHips" || rootTag == "Inno"))
+        // A hanging hostage's rope shares its root: a piece is cut below, never hurt as the body.
+        if (!shielded && tag != "Rope" && (rootTag == "Enemy" || tag == "enHips" || rootTag == "Inno"))
         {
             Body(other, root, marked, v);
         }
@@ -143,7 +144,19 @@ public sealed class BulletP : Script
             Destroy(self);
         }
 
-        // A rope piece ("Rope", its RK marker) is cut here, dropping what hangs on it, once ropes come with the hostages.
+        if (tag == "Rope")
+        {
+            if (other.GetComponent<RK>() is not null)
+            {
+                Effect();
+                Destroy(self);
+            }
+
+            Rope.Cut(other);
+            Play(Need(Rig().ropeHit), 0.4f);
+            Rig().hit = true;
+            Rig().hitEn = other.Transform;
+        }
 
         if ((tag == "Enemy" && rootTag == GameObject.Untagged) || rootTag == "Inno")
         {

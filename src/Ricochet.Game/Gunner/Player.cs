@@ -235,7 +235,7 @@ public sealed partial class Player : Script
             Need(s1).SetActive(true);
             Need(s2).SetActive(true);
             Need(s3).SetActive(true);
-            // The finish (end panel, saved stars and unlocks, its windows) comes with the level finish.
+            Finish();
             finished = true;
         }
 
@@ -249,6 +249,83 @@ public sealed partial class Player : Script
                 {
                     image.Enabled = true;
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The level is won: the end panel comes up, the level and its stars are saved (a star already earned is not
+    /// counted again), and the boss-progress and unlock windows this level asks for show; an unlock equips its item.
+    /// </summary>
+    private void Finish()
+    {
+        Need(end).SetActive(true);
+        Need(pause).SetActive(false);
+        Need(js).GameObject.SetActive(false);
+        Need(Need(DBG).GetComponent<UiImage>()).Enabled = true;
+        CurrentLevel = Game.Scenes.CurrentBuildIndex + 1;
+        CameraC rig = Need(camC);
+        rig.SoundEff(Need(rig.wS), 1f);
+        Need(bulletsParent).SetActive(false);
+        ClearLine(Need(lr));
+        ClearLine(Need(lr2));
+        if (shutgun)
+        {
+            ClearLine(Need(lr5));
+            ClearLine(Need(lr6));
+            ClearLine(Need(lr7));
+            ClearLine(Need(lr8));
+        }
+
+        int c = CurrentLevel;
+        textLevel = "W" + (c + 5);
+        Store.SetInt(textLevel, 1);
+        for (int star = (int)endStar; star >= 1; star--)
+        {
+            // endStar 1 keeps the first key, 2 the second then the first, 3 all three from the top.
+            textStar = "L" + (3 * c - 3 + star);
+            if (Store.GetInt(textStar, 0) == 0)
+            {
+                Store.SetInt(SavedKeys.Star, Store.GetInt(SavedKeys.Star, 0) + 1);
+            }
+
+            Store.SetInt(textStar, 1);
+        }
+
+        ReadOnlySpan<bool> boss = [b1, b2, b3, b4, b5];
+        for (int n = 1; n <= 5; n++)
+        {
+            if (!boss[n - 1])
+            {
+                continue;
+            }
+
+            gb = Need(FindWithTag("B" + n), "B" + n);
+            Transform shown = gb.Transform;
+            shown.GetChild(0).GameObject.SetActive(true);
+            shown.GetChild(1).GameObject.SetActive(true);
+            bossIm = shown.GetChild(1).GameObject.GetComponent<UiImage>();
+            window = shown.Parent?.GameObject;
+        }
+
+        ReadOnlySpan<bool> unlock = [w1, w2, w3, w4, w5];
+        for (int n = 1; n <= 5; n++)
+        {
+            if (!unlock[n - 1])
+            {
+                continue;
+            }
+
+            gb = Need(FindWithTag("G" + n), "G" + n);
+            gb.Transform.GetChild(0).GameObject.SetActive(true);
+            Store.SetInt("W" + n, 1);
+            if (n <= 4)
+            {
+                Store.SetInt(SavedKeys.Weapon, n);
+            }
+            else
+            {
+                Store.SetInt(SavedKeys.Hat, 1);
             }
         }
     }

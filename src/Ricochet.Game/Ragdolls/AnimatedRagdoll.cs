@@ -119,8 +119,7 @@ public sealed class AnimatedRagdoll : Script
     /// <summary>Switches to the injured look; bosses and hostages keep theirs.</summary>
     public void Injure()
     {
-        // A hostage's body (its Inno script comes with the hostages) keeps its look here too.
-        if (enBoss || enBossM)
+        if (enBoss || enBossM || GetComponent<Gunner.Inno>() is not null)
         {
             return;
         }

@@ -40,7 +40,8 @@ public sealed class GunnerLevelTests
     [Fact]
     public void NextLevel_FromTheLastGunnerLevel_RoundsBackToTheFirstLevel()
     {
-        var run = new GunnerLevelRun(26);
+        int last = GunnerArena.Library.BuildList.Count - 1;
+        var run = new GunnerLevelRun(last);
         run.Headless.Step();
         run.Host.World.FindFirst<Button>()!.NextLevel();
         run.Headless.Step();
