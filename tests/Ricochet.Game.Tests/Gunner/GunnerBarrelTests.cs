@@ -239,4 +239,67 @@ public sealed class GunnerBarrelTests
         Assert.True(arena.Bar.currentHealth < 100f, $"rocket blew at {rocket.Transform.Position}");
         arena.AssertClean();
     }
+
+    [Fact]
+    public void AJetBarrel_HoldsItsRiderUp_AndExplodesOnTheFloorOnlyOnceHeIsDead()
+    {
+        var arena = new GunnerArena();
+        GameObject rider = GunnerArena.Template("JetGunman");
+        rider.Transform.LocalPosition = new Vector3(2f, -2.5f, 4f);
+        rider.Transform.LocalRotation = Engine.Mathematics.VectorMath.Euler(0f, 180f, 0f);
+        arena.World.Add(rider);
+        Barrel jet = rider.GetComponentInChildren<Barrel>()!;
+        AnimatedRagdoll body = rider.GetComponent<AnimatedRagdoll>()!;
+        Assert.Same(body, jet.jetBoi);
+        arena.RunSeconds(2f);
+        Assert.False(jet.once);
+        Assert.True(jet.Transform.Position.Y > -3.2f, $"the rider sank to {jet.Transform.Position}");
+
+        body.shot = true;
+        Assert.True(arena.RunUntil(() => jet.once, 240), $"the barrel never blew; it is at {jet.Transform.Position}");
+        Assert.True(jet.Transform.Position.Y < -3f, $"the barrel blew in the air at {jet.Transform.Position}");
+        arena.AssertClean();
+    }
+
+    [Theory]
+    // Guise flags set on a shipped barrel, the probe's tag, whether it explodes.
+    [InlineData("swing", "Floor", true)]
+    [InlineData("swing", "FloorIn", true)]
+    [InlineData("standing", "Floor", false)]
+    [InlineData("missile", "Untagged", false)]
+    [InlineData("missile", "Player", false)]
+    [InlineData("missile", "Chair", false)]
+    [InlineData("missile", "Enemy", true)]
+    [InlineData("missile", "Floor", true)]
+    [InlineData("missile", "Shield", true)]
+    [InlineData("missileEn", "Player", true)]
+    [InlineData("missileEn", "Floor", true)]
+    [InlineData("jet", "Floor", false)]
+    public void EachGuise_ExplodesByItsOwnRules(string guise, string tag, bool explodes)
+    {
+        var arena = new GunnerArena();
+        Barrel barrel = AddBarrel(arena, 0f, 3f);
+        barrel.swing = guise == "swing";
+        barrel.missile = guise == "missile";
+        barrel.missileEn = guise == "missileEn";
+        barrel.jetPacked = guise == "jet";
+        // Held still off the floor, so only the probe touches it.
+        RigidBody held = barrel.GetComponent<RigidBody>()!;
+        held.UseGravity = false;
+        held.IsKinematic = true;
+        held.Position = new Vector3(0f, -3f, 3f);
+        if (barrel.jetPacked)
+        {
+            // A living rider: the floor does not set his barrel off.
+            barrel.jetBoi = arena.AddBody(4f, 6f, 1f);
+            barrel.lifted = true;
+        }
+
+        arena.Frames(2);
+        Throw(arena, tag, new Vector3(0f, -3.5f, 1f), new Vector3(0f, 0f, 5f));
+        arena.RunSeconds(0.6f);
+
+        Assert.Equal(explodes, barrel.once);
+        arena.AssertClean();
+    }
 }
