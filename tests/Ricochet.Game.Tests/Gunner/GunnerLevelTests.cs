@@ -13,6 +13,8 @@ public sealed class GunnerLevelTests
     [InlineData(24, 2)]
     [InlineData(25, 3)]
     [InlineData(26, 3)]
+    [InlineData(30, 2)]
+    [InlineData(31, 3)]
     public void EachGunnerLevel_StaysOpen_RegistersItsGunmen_AndPlaysTwoSecondsCleanly(int level, int gunmen)
     {
         var run = new GunnerLevelRun(level);
@@ -40,7 +42,7 @@ public sealed class GunnerLevelTests
     [Fact]
     public void NextLevel_FromTheLastGunnerLevel_RoundsBackToTheFirstLevel()
     {
-        var run = new GunnerLevelRun(26);
+        var run = new GunnerLevelRun(31);
         run.Headless.Step();
         run.Host.World.FindFirst<Button>()!.NextLevel();
         run.Headless.Step();

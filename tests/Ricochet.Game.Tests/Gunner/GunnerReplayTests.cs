@@ -21,6 +21,8 @@ public sealed class GunnerReplayTests
     [InlineData(25, 3, "level25-w3-clear.json", 3)]
     [InlineData(26, 0, "level26-w0-clear.json", 3)]
     [InlineData(26, 1, "level26-w1-clear.json", 3)]
+    [InlineData(30, 0, "level30-w0-clear.json", 2)]
+    [InlineData(31, 0, "level31-w0-clear.json", 3)]
     public void RecordedShots_WinTheLevel_ToTheThreeStars(int level, int weapon, string file, int gunmen)
     {
         InputTimeline timeline = GunnerLevelRun.Load(file);
