@@ -15,6 +15,7 @@ public sealed class GunnerLevelTests
     [InlineData(26, 3)]
     [InlineData(30, 2)]
     [InlineData(31, 3)]
+    [InlineData(33, 1)]
     public void EachGunnerLevel_StaysOpen_RegistersItsGunmen_AndPlaysTwoSecondsCleanly(int level, int gunmen)
     {
         var run = new GunnerLevelRun(level);
@@ -42,7 +43,7 @@ public sealed class GunnerLevelTests
     [Fact]
     public void NextLevel_FromTheLastGunnerLevel_RoundsBackToTheFirstLevel()
     {
-        var run = new GunnerLevelRun(31);
+        var run = new GunnerLevelRun(33);
         run.Headless.Step();
         run.Host.World.FindFirst<Button>()!.NextLevel();
         run.Headless.Step();

@@ -23,6 +23,7 @@ public sealed class GunnerReplayTests
     [InlineData(26, 1, "level26-w1-clear.json", 3)]
     [InlineData(30, 0, "level30-w0-clear.json", 2)]
     [InlineData(31, 0, "level31-w0-clear.json", 3)]
+    [InlineData(33, 0, "level33-w0-clear.json", 1)]
     public void RecordedShots_WinTheLevel_ToTheThreeStars(int level, int weapon, string file, int gunmen)
     {
         InputTimeline timeline = GunnerLevelRun.Load(file);
