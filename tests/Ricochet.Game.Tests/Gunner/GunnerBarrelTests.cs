@@ -302,4 +302,32 @@ public sealed class GunnerBarrelTests
         Assert.Equal(explodes, barrel.once);
         arena.AssertClean();
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABlastOfOneKind_DoesNotLightABarrelOfTheOther(bool gunnerFirst)
+    {
+        var arena = new GunnerArena();
+        Barrel gunner = AddBarrel(arena, 0f, 3f);
+        GameObject chakramObject = GunnerArena.Template("Barrel");
+        chakramObject.Transform.LocalPosition = new Vector3(1.5f, -4.45f, 3f);
+        arena.World.Add(chakramObject);
+        BarrelN chakram = chakramObject.GetComponent<BarrelN>()!;
+        arena.Frames(2);
+
+        if (gunnerFirst)
+        {
+            gunner.Exp();
+        }
+        else
+        {
+            chakram.Exp();
+        }
+
+        arena.RunSeconds(1.5f);
+        Assert.Equal(gunnerFirst, gunner.once);
+        Assert.Equal(!gunnerFirst, chakram.expOnce);
+        arena.AssertClean();
+    }
 }
