@@ -50,7 +50,13 @@ public sealed class BulletP : Script
         if (Game.Physics.Raycast(Transform.Position, v, out hit1, float.PositiveInfinity, ignore.Inverted)
             && hit1.GameObject.Tag is "Enemy" or "Shield")
         {
-            // A sword fighter (En2) on that root takes the same warning, once it comes with its issue.
+            if (hit1.GameObject.GetComponentInRoot<En2>() is { } fighter)
+            {
+                fighter.parry = true;
+                fighter.bulletPos = Transform.Position;
+                fighter.dirShield = VectorMath.Normalized(Transform.Position - hit1.Transform.Position);
+            }
+
             if (hit1.GameObject.GetComponentInRoot<En1>() is { } gunman)
             {
                 gunman.parry = true;
@@ -180,7 +186,15 @@ public sealed class BulletP : Script
             }
         }
 
-        // A sword fighter's (En2) shield counts the same way, once it comes with its issue.
+        if (root.GetComponent<En2>() is { } fighter)
+        {
+            fighter.sCounter += sniperB ? 3f : 1f;
+            if (fighter.sCounter >= 4f)
+            {
+                fighter.ShieldDown();
+            }
+        }
+
         if (!sniperB)
         {
             shielded = true;

@@ -70,7 +70,11 @@ public sealed partial class Player
         }
         else if (bazuka)
         {
-            // The rocket (the barrel script in rocket mode) comes with the hanging barrels: launch `missile` here.
+            GameObject rocket = Spawn(Need(missile), fp, Quaternion.Identity);
+            rocket.Transform.LookAt(rocket.Transform.Position + cDir);
+            Need(rocket.GetComponent<RigidBody>()).Velocity = VectorMath.Normalized(cDir) * attackForce;
+            bulletClone = rocket;
+            rig.SoundEff(Need(rig.missileS), 0.8f);
         }
         else if (SMG)
         {

@@ -13,6 +13,9 @@ public sealed class GunnerLevelTests
     [InlineData(24, 2)]
     [InlineData(25, 3)]
     [InlineData(26, 3)]
+    [InlineData(30, 2)]
+    [InlineData(31, 3)]
+    [InlineData(33, 1)]
     public void EachGunnerLevel_StaysOpen_RegistersItsGunmen_AndPlaysTwoSecondsCleanly(int level, int gunmen)
     {
         var run = new GunnerLevelRun(level);
