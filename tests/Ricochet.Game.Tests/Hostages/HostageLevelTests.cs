@@ -23,17 +23,17 @@ public sealed class HostageLevelTests
     }
 }
 
-/// <summary>The clears found by <see cref="ClearSearch"/> for the hostage levels, replayed from the level's start.</summary>
+/// <summary>The hostage levels' recorded proofs (content/proofs), replayed from the level's start.</summary>
 public sealed class HostageReplayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Theory]
-    // Build index, timeline, gunmen.
-    [InlineData(27, "level27-w0-clear.json", 2)]
-    [InlineData(28, "level28-w0-clear.json", 2)]
-    [InlineData(29, "level29-w0-clear.json", 2)]
-    public void RecordedShots_WinTheHostageLevel(int level, string file, int gunmen)
+    // Build index, scene, gunmen.
+    [InlineData(27, "level27", 2)]
+    [InlineData(28, "level28", 2)]
+    [InlineData(29, "level29", 2)]
+    public void Proof_WinsTheHostageLevel(int level, string scene, int gunmen)
     {
-        Engine.Input.InputTimeline timeline = GunnerLevelRun.Load(file);
+        Engine.Input.InputTimeline timeline = ProofTimeline(scene);
         var run = new GunnerLevelRun(level, timeline.Events);
         Assert.True(run.RunToTheEnd(3000), $"not over ({run.Kills} of {gunmen} down)");
         Assert.True(run.Won, "the level was lost");
@@ -55,5 +55,13 @@ public sealed class HostageReplayTests(Xunit.Abstractions.ITestOutputHelper outp
         run.Headless.Run(240);
         Assert.Equal(run.Hero.currentPer, run.Hero.bossIm!.FillAmount, 0.02f);
         Assert.True(run.Host.Callbacks.ErrorCount == 0 && run.Log.Lines.Count == 0, run.Problems);
+    }
+
+    /// <summary>The pointer timeline of a level's recorded proof.</summary>
+    private static Engine.Input.InputTimeline ProofTimeline(string scene)
+    {
+        string file = Path.Combine(GameScenes.FindContent().Path, "proofs", scene + ".json");
+        using var proof = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        return Engine.Input.InputTimeline.Parse(proof.RootElement.GetProperty("timeline").GetRawText(), file);
     }
 }
