@@ -21,7 +21,7 @@ public sealed class BladeReplayTests
     [InlineData(21, 7, 7)]
     public void RecordedThrows_ClearTheLevel_FromAFreshProfile_WithinItsBudget(int level, int budget, int gold)
     {
-        InputTimeline timeline = ProofTimeline($"level{level}");
+        InputTimeline timeline = Proofs.Timeline($"level{level}");
         var run = new BladeRun(level, timeline.Events);
 
         Assert.True(run.Level.RunToTheEnd(MaxFrames), $"no end panel within {MaxFrames} frames");
@@ -76,13 +76,5 @@ public sealed class BladeReplayTests
         var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file), options);
         return doc.RootElement.GetProperty("difficulty").GetProperty("throws").GetInt32();
-    }
-
-    /// <summary>The pointer timeline of a level's recorded proof.</summary>
-    private static InputTimeline ProofTimeline(string scene)
-    {
-        string file = Path.Combine(GameScenes.FindContent().Path, "proofs", scene + ".json");
-        using var proof = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-        return InputTimeline.Parse(proof.RootElement.GetProperty("timeline").GetRawText(), file);
     }
 }

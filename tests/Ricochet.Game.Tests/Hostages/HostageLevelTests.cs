@@ -33,7 +33,7 @@ public sealed class HostageReplayTests(Xunit.Abstractions.ITestOutputHelper outp
     [InlineData(29, "level29", 2)]
     public void Proof_WinsTheHostageLevel(int level, string scene, int gunmen)
     {
-        Engine.Input.InputTimeline timeline = ProofTimeline(scene);
+        Engine.Input.InputTimeline timeline = Levels.Proofs.Timeline(scene);
         var run = new GunnerLevelRun(level, timeline.Events);
         Assert.True(run.RunToTheEnd(3000), $"not over ({run.Kills} of {gunmen} down)");
         Assert.True(run.Won, "the level was lost");
@@ -55,13 +55,5 @@ public sealed class HostageReplayTests(Xunit.Abstractions.ITestOutputHelper outp
         run.Headless.Run(240);
         Assert.Equal(run.Hero.currentPer, run.Hero.bossIm!.FillAmount, 0.02f);
         Assert.True(run.Host.Callbacks.ErrorCount == 0 && run.Log.Lines.Count == 0, run.Problems);
-    }
-
-    /// <summary>The pointer timeline of a level's recorded proof.</summary>
-    private static Engine.Input.InputTimeline ProofTimeline(string scene)
-    {
-        string file = Path.Combine(GameScenes.FindContent().Path, "proofs", scene + ".json");
-        using var proof = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-        return Engine.Input.InputTimeline.Parse(proof.RootElement.GetProperty("timeline").GetRawText(), file);
     }
 }

@@ -118,7 +118,7 @@ public sealed class BossPassAndGoldTests
     [InlineData(4, "level4")]
     public void TheClearedPanel_ShowsTheGoldPickedUpInTheLevel_AsItWasWhenThePanelCameUp(int level, string scene)
     {
-        var run = new LevelRun(level, ProofTimeline(scene).Events);
+        var run = new LevelRun(level, Proofs.Timeline(scene).Events);
         GameObject tally = run.Ui.endUI!.FindChild("GoldTally")!;
         CollGold label = tally.GetComponent<CollGold>()!;
 
@@ -150,13 +150,5 @@ public sealed class BossPassAndGoldTests
 
         Assert.Equal("+0", tally.textPro!.Text);
         Assert.Equal(12, store.GetInt(SavedKeys.Gold, 0));
-    }
-
-    /// <summary>The pointer timeline of a level's recorded proof.</summary>
-    private static InputTimeline ProofTimeline(string scene)
-    {
-        string file = Path.Combine(GameScenes.FindContent().Path, "proofs", scene + ".json");
-        using var proof = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-        return InputTimeline.Parse(proof.RootElement.GetProperty("timeline").GetRawText(), file);
     }
 }
