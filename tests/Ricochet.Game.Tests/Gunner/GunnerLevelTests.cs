@@ -15,7 +15,7 @@ public sealed class GunnerLevelTests
     [InlineData(26, 3)]
     [InlineData(30, 2)]
     [InlineData(31, 3)]
-    [InlineData(33, 1)]
+    [InlineData(33, 2)]
     public void EachGunnerLevel_StaysOpen_RegistersItsGunmen_AndPlaysTwoSecondsCleanly(int level, int gunmen)
     {
         var run = new GunnerLevelRun(level);

@@ -21,6 +21,9 @@ public sealed class GunnerReplayTests
     [InlineData(24, "level24", 2)]
     [InlineData(25, "level25", 3)]
     [InlineData(26, "level26", 3)]
+    [InlineData(30, "level30", 2)]
+    [InlineData(31, "level31", 3)]
+    [InlineData(33, "level33", 2)]
     public void Proof_WinsTheLevel_InItsShots_ToTheThreeStars(int level, string scene, int gunmen)
     {
         (int shots, InputTimeline timeline) = LoadProof(scene);
@@ -35,9 +38,6 @@ public sealed class GunnerReplayTests
     [InlineData(24, 2, "level24-w2-clear.json", 2)]
     [InlineData(25, 3, "level25-w3-clear.json", 3)]
     [InlineData(26, 1, "level26-w1-clear.json", 3)]
-    [InlineData(30, 0, "level30-w0-clear.json", 2)]
-    [InlineData(31, 0, "level31-w0-clear.json", 3)]
-    [InlineData(33, 0, "level33-w0-clear.json", 1)]
     public void RecordedShots_OfTheOtherWeapons_WinTheLevel_ToTheThreeStars(int level, int weapon, string file, int gunmen) =>
         WinsToTheThreeStars(level, weapon, GunnerLevelRun.Load(file), gunmen);
 
