@@ -57,6 +57,24 @@ public sealed class GunnerReplayTests
         Assert.True(run.Host.Callbacks.ErrorCount == 0, run.Problems);
     }
 
+    [Theory]
+    // Build index, scene, the key its finish unlocks, the saved choice it equips and its value.
+    [InlineData(23, "level23", "W1", "Weapon", 1)]
+    [InlineData(24, "level24", "W2", "Weapon", 2)]
+    [InlineData(25, "level25", "W3", "Weapon", 3)]
+    [InlineData(26, "level26", "W5", "Hat", 1)]
+    public void Proof_UnlocksAndEquips_WhatTheLevelGives(int level, string scene, string unlock, string choice, int value)
+    {
+        var run = new GunnerLevelRun(level, LoadProof(scene).Timeline.Events);
+
+        Assert.True(run.RunToTheEnd(MaxFrames) && run.Won, "the level was not won");
+        run.Headless.Run(30);
+
+        Assert.Equal(1, run.Store.GetInt(unlock, 0));
+        Assert.Equal(value, run.Store.GetInt(choice, 0));
+        Assert.True(run.Host.Callbacks.ErrorCount == 0, run.Problems);
+    }
+
     private static void WinsToTheThreeStars(int level, int weapon, InputTimeline timeline, int gunmen)
     {
         var run = new GunnerLevelRun(level, timeline.Events, weapon);
