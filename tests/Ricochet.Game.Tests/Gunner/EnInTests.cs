@@ -132,6 +132,25 @@ public sealed class EnInTests
         arena.AssertClean();
     }
 
+    [Fact]
+    public void LevelTwentyFour_WatchesItsGunmen_AndKeepsThePointerHiddenWhileTheyStandInView()
+    {
+        var run = new GunnerLevelRun(24);
+        World world = run.Host.World;
+        GameObject left = world.Find("GunmanLeft")!;
+        GameObject right = world.Find("GunmanRight")!;
+        EnIn pointer = world.FindFirst<EnIn>()!;
+        Assert.Equal([left.FindChild("Hips")!, right.FindChild("Hips")!], pointer.objects);
+        Assert.Same(world.FindWithTag("pHips")!.Transform, pointer.Player);
+
+        run.Headless.Run((int)((EnIn.StartDelay + EnIn.ShowDelay + 0.5f) * 60f));
+        Assert.True(pointer.start);
+        Assert.False(pointer.isEmpty);
+        Assert.False(pointer.a);
+        Assert.False(pointer.OffScreenSprite!.Enabled);
+        Assert.True(run.Host.Callbacks.ErrorCount == 0 && run.Log.Lines.Count == 0, run.Problems);
+    }
+
     private static (EnIn Pointer, UiImage Image) Pointer(GunnerArena arena)
     {
         GameObject off = arena.Ui.GameObject.FindChild("OffScreen")!;
