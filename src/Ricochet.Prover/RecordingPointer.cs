@@ -10,9 +10,7 @@ namespace Ricochet.Prover;
 internal sealed class RecordingPointer : IPointerSource
 {
     private readonly List<InputEvent> _events;
-    private int _next;
-    private bool _held;
-    private Vector2 _position;
+    private EventReader _reader;
 
     /// <summary>Starts from <paramref name="prefix"/> (throws already chosen), replayed as recorded.</summary>
     public RecordingPointer(IEnumerable<InputEvent>? prefix = null) => _events = prefix is null ? [] : [.. prefix];
@@ -32,37 +30,5 @@ internal sealed class RecordingPointer : IPointerSource
     }
 
     /// <inheritdoc />
-    public void Sample(long frame, ref PointerSample sample)
-    {
-        // The same reading of the events as InputTimeline's.
-        sample.PressedThisFrame = false;
-        sample.ReleasedThisFrame = false;
-        bool startHeld = _held;
-        while (_next < _events.Count && _events[_next].Frame <= frame)
-        {
-            InputEvent e = _events[_next++];
-            _position = new Vector2(e.X ?? _position.X, e.Y ?? _position.Y);
-            if (e.Kind == PointerEventKind.Down)
-            {
-                if (!_held && !startHeld)
-                {
-                    sample.PressedThisFrame = true;
-                }
-
-                _held = true;
-            }
-            else if (e.Kind == PointerEventKind.Up)
-            {
-                if (_held)
-                {
-                    sample.ReleasedThisFrame = startHeld || sample.PressedThisFrame;
-                }
-
-                _held = false;
-            }
-        }
-
-        sample.Held = _held;
-        sample.Position = _position;
-    }
+    public void Sample(long frame, ref PointerSample sample) => _reader.Sample(_events, frame, ref sample);
 }

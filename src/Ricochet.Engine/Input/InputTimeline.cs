@@ -10,9 +10,7 @@ namespace Ricochet.Engine.Input;
 public sealed class InputTimeline : IPointerSource
 {
     private readonly List<InputEvent> _events;
-    private int _next;
-    private bool _held;
-    private Vector2 _position;
+    private EventReader _reader;
 
     public InputTimeline(IEnumerable<InputEvent> events)
     {
@@ -96,38 +94,7 @@ public sealed class InputTimeline : IPointerSource
     }
 
     /// <inheritdoc />
-    public void Sample(long frame, ref PointerSample sample)
-    {
-        sample.PressedThisFrame = false;
-        sample.ReleasedThisFrame = false;
-        bool startHeld = _held;
-        while (_next < _events.Count && _events[_next].Frame <= frame)
-        {
-            InputEvent e = _events[_next++];
-            _position = new Vector2(e.X ?? _position.X, e.Y ?? _position.Y);
-            if (e.Kind == PointerEventKind.Down)
-            {
-                if (!_held && !startHeld)
-                {
-                    sample.PressedThisFrame = true;
-                }
-
-                _held = true;
-            }
-            else if (e.Kind == PointerEventKind.Up)
-            {
-                if (_held)
-                {
-                    sample.ReleasedThisFrame = startHeld || sample.PressedThisFrame;
-                }
-
-                _held = false;
-            }
-        }
-
-        sample.Held = _held;
-        sample.Position = _position;
-    }
+    public void Sample(long frame, ref PointerSample sample) => _reader.Sample(_events, frame, ref sample);
 
     private static double? ReadNumber(JsonElement e, string name, string at, bool required)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 
 namespace Ricochet.Game.Tests.BladeHero;
 
@@ -9,7 +8,7 @@ public sealed class PlayerNSteadyFrameTests
     [Fact]
     public void AimingAndTheBladesFlight_AllocateNothingPerFrame()
     {
-        (long aiming, long flying) = OnItsOwnThread(() =>
+        (long aiming, long flying) = Spine.FreshThread.Run(() =>
         {
             var run = new BladeRun(18);
             run.Level.PutAwayFoes();
@@ -33,27 +32,5 @@ public sealed class PlayerNSteadyFrameTests
 
         Assert.Equal(0, aiming);
         Assert.True(flying < 1024, $"{flying} bytes over 10 frames of the blade's flight");
-    }
-
-    // A fresh thread: the physics library's per-thread scratch has grown for this level alone.
-    private static T OnItsOwnThread<T>(Func<T> work)
-    {
-        T result = default!;
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                result = work();
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        });
-        thread.Start();
-        thread.Join();
-        failure?.Throw();
-        return result;
     }
 }

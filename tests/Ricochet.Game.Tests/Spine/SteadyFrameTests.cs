@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 
 namespace Ricochet.Game.Tests.Spine;
 
@@ -7,7 +6,7 @@ public sealed class SteadyFrameTests
     [Fact]
     public void AimingAndFlying_AllocateNothingPerFrame()
     {
-        Measured m = OnItsOwnThread(Measure);
+        Measured m = FreshThread.Run(Measure);
 
         Assert.True(m.AimingSteps >= 5, $"only {m.AimingSteps} physics steps while measuring the aim");
         Assert.Equal(0, m.Aiming);
@@ -43,32 +42,6 @@ public sealed class SteadyFrameTests
         return new Measured(aiming, aimingSteps, flying);
     }
 
-    /// <summary>
-    /// Runs <paramref name="work"/> on a thread nothing else has used. The physics library keeps per-thread scratch
-    /// stacks and queues (tree queries, island searches, the narrow phase) that grow to the largest scene their
-    /// thread has stepped; on a shared test worker what they still have to grow depends on the tests that ran there
-    /// before. On a fresh thread the count is this level's alone, the same every run.
-    /// </summary>
-    private static T OnItsOwnThread<T>(Func<T> work)
-    {
-        T result = default!;
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                result = work();
-            }
-            catch (Exception e)
-            {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-        });
-        thread.Start();
-        thread.Join();
-        failure?.Throw();
-        return result;
-    }
 
     private readonly record struct Measured(long Aiming, long AimingSteps, long Flying);
 }
